@@ -1,0 +1,23 @@
+namespace PixelSiege.Engine;
+
+/// <summary>Process-level settings and requests, forwarded to the running host.</summary>
+public static class Application
+{
+    private static GameHost Host => GameHost.Current ?? throw new InvalidOperationException("No host is running.");
+
+    /// <summary>Frames per second the window host aims for.</summary>
+    public static int targetFrameRate
+    {
+        get => Host.TargetFrameRate;
+        set => Host.TargetFrameRate = value;
+    }
+
+    /// <summary>The device language, from the host (the environment's locale by default).</summary>
+    public static SystemLanguage systemLanguage => Host.Language;
+
+    /// <summary>Asks the host to end the frame loop.</summary>
+    public static void Quit() => Host.RequestQuit();
+
+    /// <summary>True once a quit was requested.</summary>
+    public static bool isQuitting => Host.QuitRequested;
+}

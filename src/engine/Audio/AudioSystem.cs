@@ -1,0 +1,39 @@
+namespace PixelSiege.Engine.Audio;
+
+/// <summary>Advances the play position of every playing source and forwards state to the backend.</summary>
+public sealed class AudioSystem : IFrameSystem
+{
+    private readonly List<AudioSource> playing = [];
+    private float masterVolume = 1;
+
+    internal AudioSystem(IAudioBackend backend) => Backend = backend;
+
+    /// <summary>The backend in use.</summary>
+    public IAudioBackend Backend { get; internal set; }
+
+    /// <summary>Listener volume 0 to 1.</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set
+        {
+            masterVolume = Math.Clamp(value, 0f, 1f);
+            Backend.SetMasterVolume(masterVolume);
+        }
+    }
+
+    internal void Track(AudioSource source)
+    {
+        if (!playing.Contains(source)) playing.Add(source);
+    }
+
+    /// <inheritdoc />
+    public void Step(float dt)
+    {
+        for (int i = playing.Count - 1; i >= 0; i--)
+        {
+            if (!playing[i].Advance(dt)) playing.RemoveAt(i);
+        }
+        Backend.Update();
+    }
+}

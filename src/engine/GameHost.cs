@@ -1,0 +1,182 @@
+using PixelSiege.Engine.Audio;
+using PixelSiege.Engine.Content;
+
+namespace PixelSiege.Engine;
+
+/// <summary>
+/// Owns the frame loop and everything it drives. One <see cref="Frame"/>: input → fixed steps (physics-step
+/// hooks, the physics step and its contact messages) → pending first frames → frame ticks → coroutines →
+/// tweens → late ticks → audio → deferred destroys and scene loads. Window hosts draw after it.
+/// </summary>
+public class GameHost
+{
+    private const int MaxFixedStepsPerFrame = 5;
+    private float fixedAccumulator;
+    private string? pendingScene;
+
+    /// <summary>The host whose frame loop runs (the last one created).</summary>
+    public static GameHost? Current { get; private set; }
+
+    /// <summary>Creates a host and makes it current; static game state is reset.</summary>
+    public GameHost(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        Current = this;
+        StaticState.ResetAll();
+        Options = options;
+        Clock = new GameClock();
+        Random = new RandomService(options.Seed);
+        Coroutines = new CoroutineScheduler(Clock);
+        Lifecycle = new LifecycleManager(Coroutines);
+        Content = new ContentStore(options.ContentRoot);
+        Audio = new AudioSystem(new SilentAudioBackend());
+        Language = options.Language ?? DetectLanguage();
+    }
+
+    /// <summary>Options the host was made with.</summary>
+    public HostOptions Options { get; }
+
+    /// <summary>The one clock.</summary>
+    public GameClock Clock { get; }
+
+    /// <summary>The one seeded random service.</summary>
+    public RandomService Random { get; }
+
+    /// <summary>Running coroutines and delayed calls.</summary>
+    public CoroutineScheduler Coroutines { get; }
+
+    /// <summary>Keys and pointer of the current frame.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>Loaded scene roots.</summary>
+    public SceneRegistry Scenes { get; } = new();
+
+    /// <summary>Resources by path.</summary>
+    public ContentStore Content { get; }
+
+    /// <summary>The audio model.</summary>
+    public AudioSystem Audio { get; }
+
+    /// <summary>Physics, stepped at the fixed step (null until a physics world is attached).</summary>
+    public IFrameSystem? Physics { get; set; }
+
+    /// <summary>Tweens, advanced once per frame after coroutines.</summary>
+    public IFrameSystem? Tweens { get; set; }
+
+    internal LifecycleManager Lifecycle { get; }
+
+    /// <summary>True while fixed steps run.</summary>
+    public bool InFixedStep { get; private set; }
+
+    /// <summary>Frame rate a window host aims for.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>The device language.</summary>
+    public SystemLanguage Language { get; set; }
+
+    /// <summary>True once something asked the application to quit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Whether the application is paused (in the background).</summary>
+    public bool Paused { get; private set; }
+
+    /// <summary>Replaces the audio backend (the window host installs a real one).</summary>
+    public void SetAudioBackend(IAudioBackend backend) => Audio.Backend = backend;
+
+    /// <summary>Asks the frame loop to end after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Loads the scene at <paramref name="path"/> now, in place of the loaded one.</summary>
+    public void LoadScene(string path)
+    {
+        var roots = ObjectTreeIO.LoadScene(Content, path);
+        UnloadScene();
+        Scenes.ActiveScenePath = path;
+        foreach (var root in roots) Spawn(root, null, false);
+    }
+
+    internal void RequestSceneLoad(string path) => pendingScene = path;
+
+    /// <summary>Tells behaviours that the application paused or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (Paused == paused) return;
+        Paused = paused;
+        Lifecycle.BroadcastPause(Scenes.Roots.ToArray(), paused);
+    }
+
+    /// <summary>Puts a detached tree into the scene (under <paramref name="parent"/>, or at the root) and wakes it.</summary>
+    internal void Spawn(GameObject root, Transform? parent, bool worldPositionStays)
+    {
+        MarkLive(root);
+        if (parent is null)
+        {
+            Scenes.AddRoot(root);
+        }
+        else
+        {
+            parent.AttachChildDetached(root.transform);
+            if (worldPositionStays) { /* a detached tree's placement is already its world placement */ }
+        }
+        Lifecycle.HierarchyChanged(root);
+    }
+
+    private static void MarkLive(GameObject go)
+    {
+        go.IsTemplate = false;
+        foreach (var child in go.transform.Children) MarkLive(child.gameObject);
+    }
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>
+    public void Frame(float dt)
+    {
+        Current = this;
+        Clock.DeltaTime = dt;
+        Clock.Time += dt;
+        Clock.FrameCount++;
+
+        fixedAccumulator += dt;
+        int steps = 0;
+        var fixedDt = Clock.FixedDeltaTime;
+        while (fixedAccumulator >= fixedDt - 1e-6f && steps < MaxFixedStepsPerFrame)
+        {
+            InFixedStep = true;
+            Lifecycle.RunFixedUpdates();
+            Physics?.Step(fixedDt);
+            InFixedStep = false;
+            fixedAccumulator -= fixedDt;
+            steps++;
+        }
+        // After a long stall, drop the backlog instead of spiralling.
+        if (steps == MaxFixedStepsPerFrame && fixedAccumulator > fixedDt) fixedAccumulator = 0;
+
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Coroutines.Step();
+        Tweens?.Step(dt);
+        Lifecycle.RunLateUpdates();
+        Audio.Step(dt);
+        Lifecycle.RunDestroys(Scenes);
+        if (pendingScene is { } scene)
+        {
+            pendingScene = null;
+            LoadScene(scene);
+        }
+        Input.EndFrame();
+    }
+
+    private void UnloadScene()
+    {
+        foreach (var root in Scenes.Roots.ToArray())
+        {
+            if (!root.KeepOnLoad) Lifecycle.DestroyNow(root, Scenes);
+        }
+    }
+
+    private static SystemLanguage DetectLanguage()
+    {
+        var lang = Environment.GetEnvironmentVariable("LC_ALL") is { Length: > 0 } a ? a
+            : Environment.GetEnvironmentVariable("LANG") ?? "";
+        return LanguageCodes.FromLocale(lang);
+    }
+}
