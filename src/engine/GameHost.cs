@@ -63,6 +63,9 @@ public class GameHost
     /// <summary>Tweens, advanced once per frame after coroutines.</summary>
     public IFrameSystem? Tweens { get; set; }
 
+    /// <summary>The player's key-value store (null until the program or a test opens one); the host does not own it.</summary>
+    public Storage.KeyValueStore? Store { get; set; }
+
     internal LifecycleManager Lifecycle { get; }
 
     /// <summary>True while fixed steps run.</summary>

@@ -1,0 +1,33 @@
+namespace PixelSiege.Engine.Storage;
+
+/// <summary>Static view of the running host's key-value store (<see cref="GameHost.Store"/>).</summary>
+public static class KeyValues
+{
+    private static KeyValueStore Store =>
+        GameHost.Current?.Store ?? throw new InvalidOperationException(
+            GameHost.Current is null ? "No host is running, so there is no key-value store." : "No key-value store is open: set GameHost.Store first.");
+
+    /// <summary>Whether an entry exists under <paramref name="key"/>.</summary>
+    public static bool HasKey(string key) => Store.HasKey(key);
+
+    /// <summary>The int under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+
+    /// <summary>The float under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+
+    /// <summary>The text under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+
+    /// <summary>Writes an int (kept in memory until <see cref="Save"/>).</summary>
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+
+    /// <summary>Writes a float (NaN and infinities are refused by the store).</summary>
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+
+    /// <summary>Writes a text.</summary>
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+
+    /// <summary>Commits every pending change to the file.</summary>
+    public static void Save() => Store.Save();
+}

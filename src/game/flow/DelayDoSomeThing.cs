@@ -1,0 +1,26 @@
+using PixelSiege.Engine;
+
+namespace PixelSiege.Game.Flow;
+
+/// <summary>
+/// The runner of delayed callbacks. Each call waits on the game clock and calls back on a later frame, also
+/// for a delay of 0; pending calls end without calling back when the runner is switched off or destroyed.
+/// </summary>
+public sealed class DelayDoSomeThing : Behaviour
+{
+    static DelayDoSomeThing() => StaticState.Register(static () => Inst = null);
+
+    /// <summary>The runner: the instance that woke last.</summary>
+    public static DelayDoSomeThing? Inst { get; private set; }
+
+    protected override void Awake() => Inst = this;
+
+    public static void DoThing(float time, Action? callback)
+    {
+        if (callback is null || Inst is not { IsAlive: true } runner) return;
+        GameHost.Current?.Coroutines.StartDelayed(runner, time, callback);
+    }
+
+    /// <summary>Waits, then calls back; the result screen joins this entry when it exists.</summary>
+    public static void ShowGameResult(bool IsWin, float time, Action? callback) => DoThing(time, callback);
+}

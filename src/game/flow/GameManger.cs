@@ -1,0 +1,71 @@
+using PixelSiege.Engine;
+using PixelSiege.Engine.Content;
+using PixelSiege.Game.Analytics;
+
+namespace PixelSiege.Game.Flow;
+
+/// <summary>Level progression: picks the level from the player data and swaps the level's map instance.</summary>
+public static class GameManger
+{
+    public static int LevelId = 1001;
+    public static int MaxLevelId = 1005;
+    public static LevelTemplate? levelTmp;
+    public static GameObject? level;
+
+    /// <summary>When set, <see cref="Init"/> starts on this level id instead of the stored one (the --level option, for trying a map).</summary>
+    public static int? StartLevelOverride;
+
+    static GameManger() => StaticState.Register(static () =>
+    {
+        LevelId = 1001;
+        MaxLevelId = 1005;
+        levelTmp = null;
+        level = null;
+        StartLevelOverride = null;
+    });
+
+    public static void Init()
+    {
+        MaxLevelId = LevelTemplate.Lis().Count + 1000;
+        var passMax = UserData.PassMaxLevelId.GetInt();
+        if (passMax < MaxLevelId)
+        {
+            LevelId = passMax == 0 ? 1001 : passMax;
+            UserData.PassAllNum.SetValue(0);
+        }
+        else
+        {
+            LevelId = UserData.LevelId.GetInt();
+        }
+        if (StartLevelOverride is { } start) LevelId = start;
+        if (LevelId > MaxLevelId) LevelId = 1001;
+        LoadLevel();
+    }
+
+    public static void InitLevel()
+    {
+        levelTmp = LevelTemplate.Tem(LevelId);
+    }
+
+    public static void LoadLevel()
+    {
+        InitLevel();
+        GameAnalyticsHelper.LevelStart();
+        if (level is not null) GameObject.Destroy(level);
+        level = null;
+        if (levelTmp is null) return;
+        var path = "Prefab/Map/map" + levelTmp.map;
+        var template = Resources.Load<GameObject>(path)
+            ?? throw new ContentException(ContentStore.FileName(path, ".json"), null, $"the map of level {LevelId} does not exist");
+        level = GameObject.Instantiate(template);
+    }
+
+    public static void NextLevel()
+    {
+        LevelId++;
+        if (LevelId > MaxLevelId) LevelId = 1001;
+        LoadLevel();
+    }
+
+    public static void Replay() => LoadLevel();
+}

@@ -1,0 +1,31 @@
+using PixelSiege.Engine.Storage;
+
+namespace PixelSiege.Game.Flow;
+
+/// <summary>Thin wrapper over the key-value store: reads with a default, writes with an optional flush.</summary>
+public static class Sql
+{
+    public static int GetInt(string key, int defaultValue) => KeyValues.GetInt(key, defaultValue);
+
+    public static float GetFloat(string key, float defaultValue) => KeyValues.GetFloat(key, defaultValue);
+
+    public static string GetString(string key, string defaultValue) => KeyValues.GetString(key, defaultValue);
+
+    public static void SetValue(string key, int value, bool Save)
+    {
+        KeyValues.SetInt(key, value);
+        if (Save) KeyValues.Save();
+    }
+
+    public static void SetValue(string key, float value, bool Save)
+    {
+        KeyValues.SetFloat(key, value);
+        if (Save) KeyValues.Save();
+    }
+
+    public static void SetValue(string key, string value, bool Save)
+    {
+        KeyValues.SetString(key, value);
+        if (Save) KeyValues.Save();
+    }
+}
