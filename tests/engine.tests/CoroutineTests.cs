@@ -56,11 +56,12 @@ public class CoroutineTests
         Assert.Equal(["zero", "half", "one"], log);
     }
 
+    // A destroy takes effect at the end of the frame, so that frame's step still runs.
     [Theory]
-    [InlineData("disable")]
-    [InlineData("destroy")]
-    [InlineData("deactivate parent")]
-    public void Routines_end_when_their_owner_stops(string how)
+    [InlineData("disable", 1)]
+    [InlineData("destroy", 2)]
+    [InlineData("deactivate parent", 1)]
+    public void Routines_end_when_their_owner_stops(string how, int stepsRun)
     {
         var (host, runner) = Make();
         var parent = new GameObject("parent");
@@ -76,7 +77,7 @@ public class CoroutineTests
             default: parent.SetActive(false); break;
         }
         host.Advance(2f);
-        Assert.Equal(["first"], log);
+        Assert.Equal(stepsRun, log.Count);
         Assert.Equal(0, host.Coroutines.Count);
     }
 

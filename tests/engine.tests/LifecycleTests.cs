@@ -7,7 +7,8 @@ public class LifecycleTests
     private sealed class Probe : Behaviour
     {
         public static List<string> Calls = [];
-        public string tag = "";
+        public static string NextTag = "p";
+        public string tag = NextTag;
 
         protected internal override void Awake() => Calls.Add(tag + ":awake");
         protected internal override void OnEnable() => Calls.Add(tag + ":enable");
@@ -32,8 +33,8 @@ public class LifecycleTests
         Probe.Calls = [];
         var host = new HeadlessHost();
         var go = new GameObject("obj");
+        Probe.NextTag = tag;
         var probe = go.AddComponent<Probe>();
-        probe.tag = tag;
         return (host, probe);
     }
 
@@ -103,7 +104,8 @@ public class LifecycleTests
         var host = new HeadlessHost();
         var go = new GameObject("later");
         go.SetActive(false);
-        go.AddComponent<Probe>().tag = "l";
+        Probe.NextTag = "l";
+        go.AddComponent<Probe>();
         host.Frame(1f / 60f);
         Assert.Empty(Probe.Calls);
         go.SetActive(true);
@@ -135,7 +137,8 @@ public class LifecycleTests
         var host = new HeadlessHost();
         var root = new GameObject("root");
         root.SetActive(false);
-        root.AddComponent<Probe>().tag = "normal";
+        Probe.NextTag = "normal";
+        root.AddComponent<Probe>();
         root.AddComponent<Early>();
         root.SetActive(true);
         host.Frame(1f / 60f);
