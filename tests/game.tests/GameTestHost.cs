@@ -1,0 +1,26 @@
+using PixelSiege.Engine;
+using PixelSiege.Engine.Storage;
+using PixelSiege.Game.Analytics;
+
+namespace PixelSiege.Game.Tests;
+
+/// <summary>A headless host with a store and in-memory analytics; a new one resets every game static.</summary>
+internal sealed class GameTestHost : IDisposable
+{
+    public GameTestHost(KeyValueStore? store = null, HostOptions? options = null)
+    {
+        Host = new HeadlessHost(options);
+        Store = store ?? KeyValueStore.InMemory();
+        Host.Store = Store;
+        AnalyticsServices.Progression = Analytics;
+        AnalyticsServices.AppEvents = Analytics;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public KeyValueStore Store { get; }
+
+    public AnalyticsRecorder Analytics { get; } = new();
+
+    public void Dispose() => Store.Dispose();
+}
