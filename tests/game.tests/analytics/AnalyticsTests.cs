@@ -1,0 +1,143 @@
+using PixelSiege.Engine;
+using PixelSiege.Game.Analytics;
+using PixelSiege.Game.Flow;
+
+namespace PixelSiege.Game.Tests.Analytics;
+
+[Collection(GameStatics.Name)]
+public class AnalyticsTests
+{
+    [Theory]
+    [InlineData(1001, 0, "level001")]
+    [InlineData(1002, 0, "level002")]
+    [InlineData(1001, 1, "level003")]
+    [InlineData(1002, 4, "level010")]
+    [InlineData(1002, 49, "level100")]
+    [InlineData(1001, 600, "level1201")]
+    public void The_level_name_counts_levels_over_all_passes(int levelId, int passAllNum, string name)
+    {
+        using var t = new GameTestHost();
+        GameManger.LevelId = levelId;
+        UserData.PassAllNum.SetValue(passAllNum);
+        GameAnalyticsHelper.LevelStart();
+        Assert.Equal((ProgressionStatus.Start, name), Assert.Single(t.Analytics.Progressions));
+    }
+
+    [Theory]
+    [InlineData(true, ProgressionStatus.Complete)]
+    [InlineData(false, ProgressionStatus.Fail)]
+    public void A_level_end_reports_completion_or_failure(bool isWin, ProgressionStatus status)
+    {
+        using var t = new GameTestHost();
+        GameAnalyticsHelper.LevelEnd(isWin);
+        Assert.Equal((status, "level001"), Assert.Single(t.Analytics.Progressions));
+    }
+
+    [Fact]
+    public void Init_starts_the_service_and_leaves_a_helper_object_that_survives_scene_loads()
+    {
+        using var t = new GameTestHost();
+        GameAnalyticsHelper.Init();
+        Assert.Equal(1, t.Analytics.ProgressionInitializeCount);
+        var helper = GameObject.Find("GameAnalyticsHelper");
+        Assert.NotNull(helper?.GetComponent<GameAnalyticsHelper>());
+        Assert.True(helper!.KeepOnLoad);
+    }
+
+    [Fact]
+    public void Events_tracked_before_the_service_is_ready_are_sent_in_order_once_it_starts()
+    {
+        using var t = new GameTestHost();
+        new GameObject("fb").AddComponent<FaceBookEvent>();
+        Assert.True(t.Analytics.InitializePending);
+
+        FaceBookEvent.TrackLevelAchievedEvent(3);
+        FaceBookEvent.TrackEvent("custom");
+        FaceBookEvent.TrackTutorialCompleteEvent("t1", "Intro");
+        Assert.Empty(t.Analytics.AppEvents);
+        Assert.Equal(3, FaceBookEvent.list.Count);
+
+        t.Analytics.CompleteInitialize(success: true);
+        Assert.True(FaceBookEvent.IsFinish());
+        Assert.Equal(1, t.Analytics.ActivateAppCount);
+        Assert.Equal(["fb_mobile_level_achieved", "custom", "fb_mobile_tutorial_completion"], t.Analytics.AppEvents.Select(e => e.name));
+        Assert.Equal("3", t.Analytics.AppEvents[0].parameters["fb_level"]);
+        Assert.Equal(1, t.Analytics.AppEvents[2].parameters["fb_success"]);
+        Assert.Equal("Intro", t.Analytics.AppEvents[2].parameters["fb_content_type"]);
+        Assert.Empty(FaceBookEvent.list);
+
+        FaceBookEvent.TrackEvent("later");
+        Assert.Equal("later", t.Analytics.AppEvents[^1].name);
+    }
+
+    [Fact]
+    public void A_failed_start_keeps_events_queued_and_drops_activations()
+    {
+        using var t = new GameTestHost();
+        new GameObject("fb").AddComponent<FaceBookEvent>();
+        FaceBookEvent.TrackEvent("queued");
+        t.Analytics.CompleteInitialize(success: false);
+        FaceBookEvent.TrackAppActivateEvent();
+        Assert.False(FaceBookEvent.IsFinish());
+        Assert.Equal(0, t.Analytics.ActivateAppCount);
+        Assert.Single(FaceBookEvent.list);
+
+        // Only a later wake tries again.
+        new GameObject("fb again").AddComponent<FaceBookEvent>();
+        t.Analytics.CompleteInitialize(success: true);
+        Assert.Equal("queued", Assert.Single(t.Analytics.AppEvents).name);
+    }
+
+    [Fact]
+    public void Purchases_go_to_the_service_whatever_its_state()
+    {
+        using var t = new GameTestHost();
+        FaceBookEvent.TrackPurchaseEvent(0.99f, "USD", "sku1", "Coins");
+        var purchase = Assert.Single(t.Analytics.Purchases);
+        Assert.Equal((0.99f, "USD"), (purchase.amount, purchase.currency));
+        Assert.Equal("sku1", purchase.parameters["fb_content_id"]);
+    }
+
+    [Fact]
+    public void A_resume_before_the_service_is_ready_sends_and_queues_nothing()
+    {
+        using var t = new GameTestHost();
+        new GameObject("fb").AddComponent<FaceBookEvent>();
+        FaceBookEvent.TrackAppActivateEvent();
+        Assert.Equal(0, t.Analytics.ActivateAppCount);
+        Assert.Empty(FaceBookEvent.list);
+    }
+
+    [Fact]
+    public void The_local_log_writes_json_lines_and_rotates_by_size()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pixelsiege-events-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var log = new EventLogFile(Path.Combine(dir, "events.jsonl"));
+            var analytics = new LocalProgressionAnalytics(log, new AnalyticsSettings { gameKey = "k" });
+            analytics.ProgressionEvent(ProgressionStatus.Start, "level001");
+            using (var doc = System.Text.Json.JsonDocument.Parse(Assert.Single(log.ReadLines())))
+            {
+                Assert.Equal("Start", doc.RootElement.GetProperty("status").GetString());
+                Assert.Equal("level001", doc.RootElement.GetProperty("progression").GetString());
+            }
+
+            var name = new string('x', 2000);
+            long written = 0;
+            while (written < EventLogFile.MaxBytes * 5)
+            {
+                analytics.ProgressionEvent(ProgressionStatus.Fail, name);
+                written += name.Length;
+            }
+            Assert.True(new FileInfo(log.FilePath).Length <= EventLogFile.MaxBytes);
+            for (int n = 1; n <= EventLogFile.KeptFiles; n++) Assert.True(File.Exists(log.RotatedPath(n)), $"rotation {n}");
+            Assert.False(File.Exists(log.RotatedPath(EventLogFile.KeptFiles + 1)));
+            Assert.DoesNotContain("level001", File.ReadAllText(log.RotatedPath(EventLogFile.KeptFiles)));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+}
