@@ -1,5 +1,6 @@
 using PixelSiege.Engine.Audio;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Tweens;
 
 namespace PixelSiege.Engine;
 
@@ -34,6 +35,7 @@ public class GameHost
         Lifecycle = new LifecycleManager(Coroutines);
         Content = new ContentStore(options.ContentRoot);
         Audio = new AudioSystem(new SilentAudioBackend());
+        Tweens = new TweenSystem();
         Language = options.Language ?? DetectLanguage();
     }
 
