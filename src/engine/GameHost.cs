@@ -34,6 +34,7 @@ public class GameHost
         Lifecycle = new LifecycleManager(Coroutines);
         Content = new ContentStore(options.ContentRoot);
         Audio = new AudioSystem(new SilentAudioBackend());
+        Physics = new Physics.PhysicsWorld();
         Language = options.Language ?? DetectLanguage();
     }
 
