@@ -391,14 +391,17 @@ public sealed class PhysicsWorld : IFrameSystem
             if (!t.hasChanged) continue;
             changed.Add(t);
             var b = c.staticBody!;
-            if (Scale2(t) != c.builtScale) Build(c);
+            bool reshaped = Scale2(t) != c.builtScale;
+            if (reshaped) Build(c);
             var pos = Pos2(t);
             float angle = AngleZ(t.rotation);
-            if (pos.X != b.Position.X || pos.Y != b.Position.Y || angle != b.Rotation)
+            bool moved = pos.X != b.Position.X || pos.Y != b.Position.Y || angle != b.Rotation;
+            if (moved)
             {
                 var p = new Vector2(pos.X, pos.Y);
                 b.SetTransformIgnoreContacts(ref p, angle);
             }
+            if (moved || reshaped) WakeAround(c);
         }
         for (int i = 0; i < bodies.Count; i++) WriteBody(bodies[i], dt);
         foreach (var t in changed) t.hasChanged = false;
@@ -488,6 +491,25 @@ public sealed class PhysicsWorld : IFrameSystem
         }
     }
 
+    /// <summary>Scenery that moved or changed shape must wake the sleeping bodies it now reaches.</summary>
+    private void WakeAround(Collider c)
+    {
+        foreach (var f in c.fixtures)
+        {
+            for (int child = 0; child < f.Shape.ChildCount; child++)
+            {
+                f.GetAABB(out AABB box, child);
+                world.QueryAABB(WakeBody, ref box);
+            }
+        }
+    }
+
+    private static readonly QueryReportFixtureDelegate WakeBody = static f =>
+    {
+        if (f.Body.BodyType == BodyType.Dynamic) f.Body.Awake = true;
+        return true;
+    };
+
     private void ReadBodies()
     {
         for (int i = 0; i < bodies.Count; i++)
@@ -573,25 +595,28 @@ public sealed class PhysicsWorld : IFrameSystem
         ref var r = ref records[start];
         var a = r.A;
         var b = r.B;
-        if (!Live(a) || !Live(b)) return;
+        int sa = (int)(r.Key >> 32), sb = (int)r.Key;
+        if (!Live(a, sa) || !Live(b, sb)) return;
         touchingNow.Add(r.Key);
         bool entered = !touchingBefore.Contains(r.Key);
         if (a.isTrigger || b.isTrigger)
         {
             if (!entered) return;
             SendTrigger(a.gameObject, b);
-            if (Live(a) && Live(b)) SendTrigger(b.gameObject, a);
+            if (Live(a, sa) && Live(b, sb)) SendTrigger(b.gameObject, a);
             return;
         }
         var n = new Vector3(r.Normal.X, r.Normal.Y, 0f);
         Fill(b, -n, start, end, a.transform.position.Z);
         SendCollision(a.gameObject, entered);
-        if (!Live(a) || !Live(b)) return;
+        if (!Live(a, sa) || !Live(b, sb)) return;
         Fill(a, n, start, end, b.transform.position.Z);
         SendCollision(b.gameObject, entered);
     }
 
-    private static bool Live(Collider c) => c.IsAlive && c.isActiveAndEnabled;
+    /// <summary>Still the collider the contact was recorded for: not switched off, recycled or doomed since.</summary>
+    private static bool Live(Collider c, int serial) =>
+        c.serial == serial && c.IsAlive && c.isActiveAndEnabled && !c.gameObject.destroyPending;
 
     private void Fill(Collider other, Vector3 normal, int start, int end, float z)
     {

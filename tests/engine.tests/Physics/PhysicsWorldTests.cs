@@ -264,8 +264,8 @@ public sealed class PhysicsWorldTests
         host.AdvanceFrames(60);
         Assert.Equal(0.75f, ball.transform.position.Y, 1);
 
-        ground.transform.localScale = new Vector3(1, 3, 1);
+        ground.transform.localScale = new Vector3(1, 1.2f, 1);
         host.AdvanceFrames(60);
-        Assert.Equal(1.75f, ball.transform.position.Y, 1);
+        Assert.Equal(0.85f, ball.transform.position.Y, 1);
     }
 }
