@@ -36,6 +36,7 @@ public class GameHost
         Content = new ContentStore(options.ContentRoot);
         Audio = new AudioSystem(new SilentAudioBackend());
         Tweens = new TweenSystem();
+        Physics = new Physics.PhysicsWorld();
         Language = options.Language ?? DetectLanguage();
     }
 
