@@ -122,8 +122,11 @@ public class GameHost
         }
         else
         {
-            parent.AttachChildDetached(root.transform);
-            if (worldPositionStays) { /* a detached tree's placement is already its world placement */ }
+            // A detached tree's locals are its world placement; keeping it means converting them to the parent.
+            var t = root.transform;
+            var (pos, rot, scale) = (t.localPosition, t.localRotation, t.localScale);
+            parent.AttachChildDetached(t);
+            if (worldPositionStays) t.PlaceInWorld(pos, rot, scale);
         }
         Lifecycle.HierarchyChanged(root);
     }
