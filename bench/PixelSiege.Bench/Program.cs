@@ -19,6 +19,18 @@ internal static class Program
             return 0;
         }
 
+        if (args is ["--physics-peak", var frames])
+        {
+            if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+            {
+                Console.Error.WriteLine($"--physics-peak needs a positive number of frames, not '{frames}'.");
+                return 2;
+            }
+
+            PhysicsPeak.Run(n);
+            return 0;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -1,5 +1,6 @@
 using PixelSiege.Engine.Audio;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Tweens;
 
 namespace PixelSiege.Engine;
 
@@ -34,6 +35,8 @@ public class GameHost
         Lifecycle = new LifecycleManager(Coroutines);
         Content = new ContentStore(options.ContentRoot);
         Audio = new AudioSystem(new SilentAudioBackend());
+        Tweens = new TweenSystem();
+        Physics = new Physics.PhysicsWorld();
         Language = options.Language ?? DetectLanguage();
     }
 
@@ -122,8 +125,11 @@ public class GameHost
         }
         else
         {
-            parent.AttachChildDetached(root.transform);
-            if (worldPositionStays) { /* a detached tree's placement is already its world placement */ }
+            // A detached tree's locals are its world placement; keeping it means converting them to the parent.
+            var t = root.transform;
+            var (pos, rot, scale) = (t.localPosition, t.localRotation, t.localScale);
+            parent.AttachChildDetached(t);
+            if (worldPositionStays) t.PlaceInWorld(pos, rot, scale);
         }
         Lifecycle.HierarchyChanged(root);
     }

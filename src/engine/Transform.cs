@@ -173,13 +173,7 @@ public sealed class Transform : Component
         parentTransform = newParent;
         if (newParent is null) GameObject.Host?.Scenes.AddRoot(go);
         else newParent.children.Add(this);
-        if (worldPositionStays)
-        {
-            var ps = newParent?.lossyScale ?? Vector3.One;
-            localScl = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
-            rotation = worldRotation;
-            position = worldPos;
-        }
+        if (worldPositionStays) PlaceInWorld(worldPos, worldRotation, worldScale);
         MarkStale();
         if (!go.IsTemplate && GameObject.Host is { } host) host.Lifecycle.HierarchyChanged(go);
         else go.RefreshActiveFlag();
@@ -207,6 +201,15 @@ public sealed class Transform : Component
             if (string.Equals(c.name, childName, StringComparison.Ordinal)) return c;
         }
         return null;
+    }
+
+    /// <summary>Sets the locals that give this world placement under the current parent.</summary>
+    internal void PlaceInWorld(Vector3 worldPos, Quaternion worldRotation, Vector3 worldScale)
+    {
+        var ps = parentTransform?.lossyScale ?? Vector3.One;
+        localScl = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+        rotation = worldRotation;
+        position = worldPos;
     }
 
     internal void AttachChildDetached(Transform child)

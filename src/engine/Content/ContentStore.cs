@@ -8,6 +8,7 @@ namespace PixelSiege.Engine.Content;
 /// </summary>
 public sealed class ContentStore
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> ResourceTypes = new();
     private readonly Dictionary<(string, Type), object?> cache = [];
     private readonly Dictionary<Type, Func<string, object?>> loaders = [];
 
@@ -24,7 +25,14 @@ public sealed class ContentStore
     public string Root { get; }
 
     /// <summary>Adds or replaces the loader of one resource type.</summary>
-    public void RegisterLoader<T>(Func<string, T?> loader) where T : class => loaders[typeof(T)] = loader;
+    public void RegisterLoader<T>(Func<string, T?> loader) where T : class
+    {
+        loaders[typeof(T)] = loader;
+        ResourceTypes[typeof(T)] = true;
+    }
+
+    /// <summary>True for types a store can load (they have a loader, or are data assets): fields of them hold shared resources.</summary>
+    internal static bool IsResourceType(Type type) => ResourceTypes.ContainsKey(type) || typeof(DataAsset).IsAssignableFrom(type);
 
     /// <summary>The resource at <paramref name="path"/> (no extension), or null when there is none.</summary>
     public T? Load<T>(string path) where T : class
@@ -63,6 +71,10 @@ public sealed class ContentStore
     internal GameObject Instantiate(GameObject original, Transform? parent, bool worldPositionStays)
     {
         var copy = ObjectTreeIO.Clone(original);
+        var from = original.transform;
+        // A copy of a child starts where the original is in the world, unless it is placed by local values.
+        if (from.parent is not null && (parent is null || worldPositionStays))
+            copy.transform.PlaceInWorld(from.position, from.rotation, from.lossyScale);
         var host = GameHost.Current ?? throw new InvalidOperationException("No host is running.");
         host.Spawn(copy, parent, worldPositionStays);
         return copy;

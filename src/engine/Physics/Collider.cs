@@ -1,8 +1,63 @@
+using nkast.Aether.Physics2D.Dynamics;
+using NVec2 = System.Numerics.Vector2;
+
 namespace PixelSiege.Engine.Physics;
 
-/// <summary>A 2D collision shape in the x–y plane; a trigger reports overlaps and never pushes.</summary>
+/// <summary>
+/// A 2D collision shape in the x–y plane, sized by the transform's lossy scale (x, y) and turned by its z
+/// rotation. On an object with a <see cref="Rigidbody"/> it belongs to that body; otherwise it is static.
+/// Changes to the body (enable, disable, destroy) take effect at the next physics step.
+/// </summary>
 public abstract class Collider : Behaviour
 {
-    /// <summary>Reports overlaps only.</summary>
+    /// <summary>Reports overlaps (<see cref="Behaviour.OnTriggerEnter"/>) and never pushes.</summary>
     public bool isTrigger;
+
+    /// <summary>
+    /// Reports <see cref="Behaviour.OnCollisionEnter"/>/<see cref="Behaviour.OnCollisionStay"/> with contact
+    /// points on every step of an overlap, but never pushes and is never pushed (a projectile that cuts through).
+    /// </summary>
+    public bool passThrough;
+
+    /// <summary>Friction coefficient.</summary>
+    public float friction = 0.4f;
+
+    /// <summary>Restitution: 0 = no bounce, 1 = full bounce.</summary>
+    public float bounciness;
+
+    internal int serial;
+    internal Body? body;
+    internal Body? staticBody;
+    internal Rigidbody? owner;
+    internal readonly List<Fixture> fixtures = [];
+    internal NVec2 builtScale;
+    internal int builtLayer = -1;
+    internal int staticIndex = -1;
+    internal bool queued;
+
+    /// <summary>The rigidbody this collider moves with, or null for a static collider.</summary>
+    public Rigidbody? attachedRigidbody => owner;
+
+    /// <summary>Overlaps are reported but nothing is pushed.</summary>
+    internal bool IsGhost => isTrigger || passThrough;
+
+    /// <summary>Adds this collider's fixtures, scaled by <paramref name="scale"/>, to <paramref name="target"/>.</summary>
+    internal abstract void BuildFixtures(Body target, NVec2 scale, List<Fixture> into);
+
+    /// <inheritdoc />
+    protected internal override void OnEnable()
+    {
+        if (PhysicsWorld.Current is not { } physics) return;
+        // A new serial per enable: a recycled collider's contacts start over with an enter.
+        serial = physics.NewSerial();
+        physics.Queue(this);
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => PhysicsWorld.Current?.Queue(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDestroy() => PhysicsWorld.Current?.Queue(this);
+
+    internal static bool IsDegenerate(NVec2 scale) => MathF.Abs(scale.X) < 1e-5f || MathF.Abs(scale.Y) < 1e-5f;
 }

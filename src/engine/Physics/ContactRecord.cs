@@ -1,0 +1,17 @@
+using NVec2 = System.Numerics.Vector2;
+
+namespace PixelSiege.Engine.Physics;
+
+/// <summary>One touching Aether contact copied out after the step; <see cref="A"/> has the lower serial.</summary>
+internal struct ContactRecord
+{
+    public Collider A;
+    public Collider B;
+    public long Key;
+    public int Sequence;
+    /// <summary>Normal from A towards B.</summary>
+    public NVec2 Normal;
+    public int PointCount;
+    public NVec2 P0;
+    public NVec2 P1;
+}

@@ -1,0 +1,682 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using NVec2 = System.Numerics.Vector2;
+using Quaternion = System.Numerics.Quaternion;
+using Vector3 = System.Numerics.Vector3;
+
+namespace PixelSiege.Engine.Physics;
+
+/// <summary>
+/// The 2D physics world (x–y) on Aether.Physics2D, stepped by the host at the fixed step. A step: apply queued
+/// body changes; write moved static and kinematic transforms, teleported dynamic bodies and velocities into the
+/// world; simulate; read dynamic bodies back into their transforms; then dispatch the step's contacts in a
+/// stable order (by the serial each collider gets when it joins the world). Callbacks run after the
+/// simulation, so they may switch off or destroy objects freely; a contact whose collider is no longer active
+/// is skipped.
+/// </summary>
+public sealed class PhysicsWorld : IFrameSystem
+{
+    private const float Rad2Deg = 180f / MathF.PI;
+
+    private static readonly Comparison<ContactRecord> ByPair = static (x, y) =>
+    {
+        int c = x.Key.CompareTo(y.Key);
+        return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
+    };
+
+    private readonly World world;
+    private readonly uint[] layerMasks = new uint[32];
+    private readonly List<Component> pending = [];
+    private readonly List<Collider> statics = [];
+    private readonly List<Rigidbody> bodies = [];
+    private readonly List<Transform> changed = [];
+    private readonly List<Collider> scratch = [];
+    private readonly Collision collision = new();
+    private HashSet<long> touchingBefore = [];
+    private HashSet<long> touchingNow = [];
+    private ContactRecord[] records = new ContactRecord[256];
+    private int recordCount;
+    private int nextSerial;
+    private float stepDt = 1f / 60f;
+
+    /// <summary>Creates an empty world with gravity (0, −9.81).</summary>
+    public PhysicsWorld()
+    {
+        world = new World(new Vector2(0f, -9.81f));
+        Array.Fill(layerMasks, uint.MaxValue);
+        world.ContactManager.PreSolve = DisableGhostContact;
+    }
+
+    /// <summary>The current host's physics world, or null when it has none.</summary>
+    public static PhysicsWorld? Current => GameHost.Current?.Physics as PhysicsWorld;
+
+    /// <summary>Gravity (z ignored).</summary>
+    public Vector3 gravity
+    {
+        get => new(world.Gravity.X, world.Gravity.Y, 0f);
+        set => world.Gravity = new Vector2(value.X, value.Y);
+    }
+
+    /// <summary>Bodies in the world, parked ones included.</summary>
+    public int BodyCount => world.BodyList.Count;
+
+    /// <summary>Whether objects on layers <paramref name="a"/> and <paramref name="b"/> collide (both ways).</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (collide)
+        {
+            layerMasks[a] |= 1u << b;
+            layerMasks[b] |= 1u << a;
+        }
+        else
+        {
+            layerMasks[a] &= ~(1u << b);
+            layerMasks[b] &= ~(1u << a);
+        }
+        RefilterAll();
+    }
+
+    /// <summary>True when layers <paramref name="a"/> and <paramref name="b"/> collide.</summary>
+    public bool GetLayerCollision(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (layerMasks[a] & (1u << b)) != 0;
+    }
+
+    /// <summary>Replaces the whole matrix: bit b of <paramref name="masks"/>[a] set = layers a and b collide. Must be symmetric.</summary>
+    public void LoadLayerMatrix(IReadOnlyList<uint> masks)
+    {
+        ArgumentNullException.ThrowIfNull(masks);
+        if (masks.Count != 32) throw new ArgumentException($"A layer matrix has 32 rows, got {masks.Count}.", nameof(masks));
+        for (int a = 0; a < 32; a++)
+        {
+            for (int b = 0; b < 32; b++)
+            {
+                if (((masks[a] >> b) & 1) != ((masks[b] >> a) & 1))
+                    throw new ArgumentException($"The layer matrix is not symmetric at layers {a} and {b}.", nameof(masks));
+            }
+        }
+        for (int a = 0; a < 32; a++) layerMasks[a] = masks[a];
+        RefilterAll();
+    }
+
+    /// <inheritdoc />
+    public void Step(float dt)
+    {
+        stepDt = dt;
+        ApplyPending();
+        WriteBodies(dt);
+        world.Step(dt);
+        ReadBodies();
+        CollectContacts();
+        Dispatch();
+    }
+
+    /// <summary>A fresh serial for a collider joining the world; contact order and enter/stay follow it.</summary>
+    internal int NewSerial() => ++nextSerial;
+
+    internal void Queue(Collider c)
+    {
+        if (c.queued) return;
+        c.queued = true;
+        pending.Add(c);
+    }
+
+    internal void Queue(Rigidbody rb)
+    {
+        if (rb.queued) return;
+        rb.queued = true;
+        pending.Add(rb);
+    }
+
+    // ---- body life cycle -------------------------------------------------------------------------------
+
+    private void ApplyPending()
+    {
+        if (pending.Count == 0) return;
+        // Bodies first: a collider needs to know which body it joins. Applying a body queues its colliders.
+        for (int i = 0; i < pending.Count; i++)
+        {
+            if (pending[i] is Rigidbody rb) ApplyRigidbody(rb);
+        }
+        for (int i = 0; i < pending.Count; i++)
+        {
+            if (pending[i] is Collider c) ApplyCollider(c);
+        }
+        pending.Clear();
+    }
+
+    private void ApplyRigidbody(Rigidbody rb)
+    {
+        rb.queued = false;
+        bool active = rb.IsAlive && rb.isActiveAndEnabled;
+        if (active)
+        {
+            var t = rb.transform;
+            var pos = Pos2(t);
+            float angle = AngleZ(t.rotation);
+            if (rb.body is null)
+            {
+                rb.body = world.CreateBody(new Vector2(pos.X, pos.Y), angle, BodyType.Dynamic);
+                rb.body.Tag = rb;
+            }
+            else
+            {
+                var p = new Vector2(pos.X, pos.Y);
+                rb.body.SetTransformIgnoreContacts(ref p, angle);
+                rb.body.Enabled = true;
+            }
+            rb.lastPos = pos;
+            rb.lastAngle = angle;
+            rb.velocityDirty = rb.angularDirty = true;
+            if (rb.activeIndex < 0)
+            {
+                rb.activeIndex = bodies.Count;
+                bodies.Add(rb);
+            }
+        }
+        else
+        {
+            if (rb.activeIndex >= 0) RemoveAt(bodies, rb.activeIndex, static (x, i) => x.activeIndex = i);
+            rb.activeIndex = -1;
+            if (rb.body is not null)
+            {
+                if (rb.IsAlive)
+                {
+                    rb.body.Enabled = false;
+                }
+                else
+                {
+                    world.Remove(rb.body);
+                    rb.body = null;
+                    foreach (var c in rb.attached)
+                    {
+                        c.fixtures.Clear();
+                        c.body = null;
+                        c.owner = null;
+                    }
+                    rb.attached.Clear();
+                }
+            }
+        }
+        // Colliders on the object may need to move between this body and static ones.
+        var list = scratch;
+        list.Clear();
+        if (rb.IsAlive) rb.gameObject.GetComponents(list);
+        foreach (var c in list) Queue(c);
+        foreach (var c in rb.attached) Queue(c);
+        list.Clear();
+    }
+
+    private void ApplyCollider(Collider c)
+    {
+        c.queued = false;
+        bool active = c.IsAlive && c.isActiveAndEnabled;
+        var rb = active ? ActiveRigidbodyOf(c.gameObject) : null;
+        if (!active)
+        {
+            if (c.owner is { } o)
+            {
+                // Parked with its body (the object was switched off): keep the fixtures for the next enable.
+                bool parkedWithBody = c.IsAlive && o.IsAlive && !o.isActiveAndEnabled;
+                if (!parkedWithBody) Detach(c);
+            }
+            if (c.staticBody is not null)
+            {
+                StopStatic(c, dropFixtures: false);
+                if (!c.IsAlive)
+                {
+                    world.Remove(c.staticBody);
+                    c.staticBody = null;
+                    c.body = null;
+                    c.fixtures.Clear();
+                }
+            }
+            return;
+        }
+        if (rb is not null)
+        {
+            if (c.staticBody is not null) StopStatic(c, dropFixtures: true);
+            if (c.owner != rb)
+            {
+                Detach(c);
+                c.owner = rb;
+                c.body = rb.body;
+                rb.attached.Add(c);
+                Build(c);
+            }
+            else if (c.fixtures.Count == 0 || Scale2(c.transform) != c.builtScale)
+            {
+                Build(c);
+            }
+            ApplyMass(rb, force: true);
+            return;
+        }
+        if (c.owner is not null) Detach(c);
+        var t = c.transform;
+        var pos = Pos2(t);
+        var p = new Vector2(pos.X, pos.Y);
+        float angle = AngleZ(t.rotation);
+        if (c.staticBody is null)
+        {
+            c.staticBody = world.CreateBody(p, angle, BodyType.Static);
+            c.staticBody.Tag = c;
+        }
+        else
+        {
+            c.staticBody.SetTransformIgnoreContacts(ref p, angle);
+            c.staticBody.Enabled = true;
+        }
+        if (c.body != c.staticBody)
+        {
+            c.body = c.staticBody;
+            c.fixtures.Clear();
+        }
+        var scale = Scale2(t);
+        if (c.fixtures.Count == 0 || scale != c.builtScale) Build(c);
+        if (c.staticIndex < 0)
+        {
+            c.staticIndex = statics.Count;
+            statics.Add(c);
+        }
+    }
+
+    private static Rigidbody? ActiveRigidbodyOf(GameObject go)
+    {
+        var rb = go.GetComponent<Rigidbody>();
+        return rb is { body: not null } && rb.isActiveAndEnabled && rb.activeIndex >= 0 ? rb : null;
+    }
+
+    /// <summary>Takes a static body out of the step; <paramref name="dropFixtures"/> when the collider moves to a rigidbody.</summary>
+    private void StopStatic(Collider c, bool dropFixtures)
+    {
+        if (c.staticIndex >= 0) RemoveAt(statics, c.staticIndex, static (x, i) => x.staticIndex = i);
+        c.staticIndex = -1;
+        var b = c.staticBody!;
+        b.Enabled = false;
+        if (!dropFixtures || c.body != b) return;
+        foreach (var f in c.fixtures) b.Remove(f);
+        c.fixtures.Clear();
+        c.body = null;
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.owner is not { } o) return;
+        if (o.body is not null)
+        {
+            foreach (var f in c.fixtures) o.body.Remove(f);
+            ApplyMass(o, force: true);
+        }
+        c.fixtures.Clear();
+        o.attached.Remove(c);
+        c.owner = null;
+        c.body = null;
+    }
+
+    private void Build(Collider c)
+    {
+        var b = c.body!;
+        foreach (var f in c.fixtures) b.Remove(f);
+        c.fixtures.Clear();
+        var scale = Scale2(c.transform);
+        c.builtScale = scale;
+        c.builtLayer = c.gameObject.layer;
+        if (!Collider.IsDegenerate(scale)) c.BuildFixtures(b, scale, c.fixtures);
+        foreach (var f in c.fixtures)
+        {
+            f.Tag = c;
+            f.Friction = c.friction;
+            f.Restitution = c.bounciness;
+        }
+        Filter(c);
+    }
+
+    private void Filter(Collider c)
+    {
+        int layer = c.gameObject.layer;
+        c.builtLayer = layer;
+        var category = (Category)(1 << layer);
+        var mask = (Category)unchecked((int)layerMasks[layer]);
+        foreach (var f in c.fixtures)
+        {
+            f.CollisionCategories = category;
+            f.CollidesWith = mask;
+        }
+    }
+
+    private void RefilterAll()
+    {
+        foreach (var c in statics) Filter(c);
+        foreach (var rb in bodies)
+        {
+            foreach (var c in rb.attached) Filter(c);
+        }
+    }
+
+    private static void ApplyMass(Rigidbody rb, bool force)
+    {
+        var b = rb.body;
+        if (b is null || b.BodyType != BodyType.Dynamic || b.FixtureList.Count == 0) return;
+        if (!force && rb.appliedMass == rb.mass) return;
+        if (rb.mass > 0f) b.Mass = rb.mass;
+        rb.appliedMass = rb.mass;
+    }
+
+    private static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        int last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
+    }
+
+    // ---- before and after the step ---------------------------------------------------------------------
+
+    private void WriteBodies(float dt)
+    {
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            if (c.builtLayer != c.gameObject.layer) Filter(c);
+            var t = c.transform;
+            if (!t.hasChanged) continue;
+            changed.Add(t);
+            var b = c.staticBody!;
+            bool reshaped = Scale2(t) != c.builtScale;
+            if (reshaped) Build(c);
+            var pos = Pos2(t);
+            float angle = AngleZ(t.rotation);
+            bool moved = pos.X != b.Position.X || pos.Y != b.Position.Y || angle != b.Rotation;
+            if (moved)
+            {
+                var p = new Vector2(pos.X, pos.Y);
+                b.SetTransformIgnoreContacts(ref p, angle);
+            }
+            if (moved || reshaped) WakeAround(c);
+        }
+        for (int i = 0; i < bodies.Count; i++) WriteBody(bodies[i], dt);
+        foreach (var t in changed) t.hasChanged = false;
+        changed.Clear();
+    }
+
+    private void WriteBody(Rigidbody rb, float dt)
+    {
+        var b = rb.body!;
+        var t = rb.transform;
+        bool moved = t.hasChanged;
+        var attached = rb.attached;
+        bool ghost = false;
+        for (int j = 0; j < attached.Count; j++)
+        {
+            var c = attached[j];
+            if (c.builtLayer != c.gameObject.layer) Filter(c);
+            if (moved && Scale2(t) != c.builtScale)
+            {
+                Build(c);
+                rb.appliedMass = -1f;
+            }
+            ghost |= c.IsGhost;
+        }
+        var wantType = rb.isKinematic ? BodyType.Kinematic : BodyType.Dynamic;
+        if (b.BodyType != wantType)
+        {
+            b.BodyType = wantType;
+            rb.appliedMass = -1f;
+        }
+        ApplyMass(rb, force: false);
+        NVec2 pos = rb.lastPos;
+        float angle = rb.lastAngle;
+        if (moved)
+        {
+            changed.Add(t);
+            pos = Pos2(t);
+            angle = AngleZ(t.rotation);
+        }
+        if (rb.isKinematic)
+        {
+            // Travel to the transform during the step, so the body pushes what is in its way.
+            var dp = pos - new NVec2(b.Position.X, b.Position.Y);
+            float da = WrapAngle(angle - b.Rotation);
+            if (dp.LengthSquared() > 4f || MathF.Abs(da) > MathF.PI * 0.5f)
+            {
+                var p = new Vector2(pos.X, pos.Y);
+                b.SetTransformIgnoreContacts(ref p, angle);
+                dp = NVec2.Zero;
+                da = 0f;
+            }
+            b.LinearVelocity = new Vector2(dp.X / dt, dp.Y / dt);
+            b.AngularVelocity = da / dt;
+            rb.lastPos = pos;
+            rb.lastAngle = angle;
+            return;
+        }
+        if (moved && (pos != rb.lastPos || WrapAngle(angle - rb.lastAngle) != 0f))
+        {
+            var p = new Vector2(pos.X, pos.Y);
+            b.SetTransformIgnoreContacts(ref p, angle);
+            rb.lastPos = pos;
+            rb.lastAngle = angle;
+        }
+        b.IgnoreGravity = !rb.useGravity || rb.gravityScale != 1f;
+        b.LinearDamping = rb.drag;
+        b.AngularDamping = rb.angularDrag;
+        b.FixedRotation = rb.freezeRotation;
+        b.IsBullet = rb.isBullet;
+        // Time of impact is wasted on contacts that never push.
+        b.IgnoreCCD = ghost && !rb.isBullet;
+        if (rb.velocityDirty)
+        {
+            var v = rb.velocity;
+            b.LinearVelocity = new Vector2(v.X, v.Y);
+            rb.velocityDirty = false;
+        }
+        if (rb.angularDirty)
+        {
+            b.AngularVelocity = rb.angularVelocity / Rad2Deg;
+            rb.angularDirty = false;
+        }
+        if (rb.useGravity && rb.gravityScale != 1f && b.Awake)
+        {
+            var g = world.Gravity;
+            b.ApplyForce(new Vector2(g.X * rb.gravityScale * b.Mass, g.Y * rb.gravityScale * b.Mass));
+        }
+    }
+
+    /// <summary>Scenery that moved or changed shape must wake the sleeping bodies it now reaches.</summary>
+    private void WakeAround(Collider c)
+    {
+        foreach (var f in c.fixtures)
+        {
+            for (int child = 0; child < f.Shape.ChildCount; child++)
+            {
+                f.GetAABB(out AABB box, child);
+                world.QueryAABB(WakeBody, ref box);
+            }
+        }
+    }
+
+    private static readonly QueryReportFixtureDelegate WakeBody = static f =>
+    {
+        if (f.Body.BodyType == BodyType.Dynamic) f.Body.Awake = true;
+        return true;
+    };
+
+    private void ReadBodies()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (rb.isKinematic || !b.Awake) continue;
+            var t = rb.transform;
+            var pos = new NVec2(b.Position.X, b.Position.Y);
+            float angle = b.Rotation;
+            if (pos != rb.lastPos)
+            {
+                var old = t.position;
+                t.position = new Vector3(pos.X, pos.Y, old.Z);
+            }
+            if (!rb.freezeRotation && angle != rb.lastAngle)
+                t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - rb.lastAngle) * t.rotation;
+            rb.lastPos = pos;
+            rb.lastAngle = angle;
+            t.hasChanged = false;
+            var v = b.LinearVelocity;
+            rb.ReadBack(new Vector3(v.X, v.Y, 0f), b.AngularVelocity * Rad2Deg);
+        }
+    }
+
+    // ---- contacts --------------------------------------------------------------------------------------
+
+    private static void DisableGhostContact(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is Collider { IsGhost: true } || contact.FixtureB.Tag is Collider { IsGhost: true })
+            contact.Enabled = false;
+    }
+
+    private void CollectContacts()
+    {
+        recordCount = 0;
+        var head = world.ContactList;
+        int seq = 0;
+        for (var c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching) continue;
+            if (c.FixtureA.Tag is not Collider ca || c.FixtureB.Tag is not Collider cb) continue;
+            c.GetWorldManifold(out var n, out FixedArray2<Vector2> pts);
+            bool swap = ca.serial > cb.serial;
+            ref var r = ref NextRecord();
+            r.A = swap ? cb : ca;
+            r.B = swap ? ca : cb;
+            r.Key = ((long)r.A.serial << 32) | (uint)r.B.serial;
+            r.Sequence = seq++;
+            r.Normal = swap ? new NVec2(-n.X, -n.Y) : new NVec2(n.X, n.Y);
+            r.PointCount = c.Manifold.PointCount;
+            r.P0 = new NVec2(pts[0].X, pts[0].Y);
+            r.P1 = new NVec2(pts[1].X, pts[1].Y);
+        }
+        records.AsSpan(0, recordCount).Sort(ByPair);
+    }
+
+    private ref ContactRecord NextRecord()
+    {
+        if (recordCount == records.Length) Array.Resize(ref records, records.Length * 2);
+        return ref records[recordCount++];
+    }
+
+    private void Dispatch()
+    {
+        touchingNow.Clear();
+        int i = 0;
+        while (i < recordCount)
+        {
+            int end = i + 1;
+            while (end < recordCount && records[end].Key == records[i].Key) end++;
+            DispatchPair(i, end);
+            i = end;
+        }
+        (touchingBefore, touchingNow) = (touchingNow, touchingBefore);
+        // Release references to colliders until the next step.
+        Array.Clear(records, 0, recordCount);
+        recordCount = 0;
+    }
+
+    private void DispatchPair(int start, int end)
+    {
+        ref var r = ref records[start];
+        var a = r.A;
+        var b = r.B;
+        int sa = (int)(r.Key >> 32), sb = (int)r.Key;
+        if (!Live(a, sa) || !Live(b, sb)) return;
+        touchingNow.Add(r.Key);
+        bool entered = !touchingBefore.Contains(r.Key);
+        if (a.isTrigger || b.isTrigger)
+        {
+            if (!entered) return;
+            SendTrigger(a.gameObject, b);
+            if (Live(a, sa) && Live(b, sb)) SendTrigger(b.gameObject, a);
+            return;
+        }
+        var n = new Vector3(r.Normal.X, r.Normal.Y, 0f);
+        Fill(b, -n, start, end, a.transform.position.Z);
+        SendCollision(a.gameObject, entered);
+        if (!Live(a, sa) || !Live(b, sb)) return;
+        Fill(a, n, start, end, b.transform.position.Z);
+        SendCollision(b.gameObject, entered);
+    }
+
+    /// <summary>Still the collider the contact was recorded for: not switched off, recycled or doomed since.</summary>
+    private static bool Live(Collider c, int serial) =>
+        c.serial == serial && c.IsAlive && c.isActiveAndEnabled && !c.gameObject.destroyPending;
+
+    private void Fill(Collider other, Vector3 normal, int start, int end, float z)
+    {
+        collision.Begin(other, normal);
+        for (int k = start; k < end; k++)
+        {
+            ref var r = ref records[k];
+            if (r.PointCount > 0) collision.AddPoint(new Vector3(r.P0.X, r.P0.Y, z));
+            if (r.PointCount > 1) collision.AddPoint(new Vector3(r.P1.X, r.P1.Y, z));
+        }
+    }
+
+    private static void SendTrigger(GameObject go, Collider other)
+    {
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Behaviour { isActiveAndEnabled: true } b) b.OnTriggerEnter(other);
+        }
+    }
+
+    private void SendCollision(GameObject go, bool entered)
+    {
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour { isActiveAndEnabled: true } b) continue;
+            if (entered) b.OnCollisionEnter(collision);
+            else b.OnCollisionStay(collision);
+        }
+    }
+
+    // ---- conversions -----------------------------------------------------------------------------------
+
+    private static NVec2 Pos2(Transform t)
+    {
+        var p = t.position;
+        return new NVec2(p.X, p.Y);
+    }
+
+    private static NVec2 Scale2(Transform t)
+    {
+        var s = t.lossyScale;
+        return new NVec2(s.X, s.Y);
+    }
+
+    /// <summary>Angle of the rotated x axis in the x–y plane (radians).</summary>
+    internal static float AngleZ(Quaternion q) =>
+        MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+
+    private static float WrapAngle(float a)
+    {
+        a %= MathF.Tau;
+        if (a > MathF.PI) a -= MathF.Tau;
+        else if (a < -MathF.PI) a += MathF.Tau;
+        return a;
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is 0 to 31.");
+    }
+}
