@@ -30,6 +30,8 @@ internal static class HeadlessRun
         using (store)
         {
             if (store.RecoveryMessage is { } recovery) stderr.WriteLine(recovery);
+            ComponentTypes.Register(typeof(Framework.VelaApplication).Assembly);
+            ComponentTypes.Register(typeof(GameManger).Assembly);
             var host = new HeadlessHost(new HostOptions { Seed = options.Seed });
             host.Store = store;
             ConfigureAnalytics(dataDir);

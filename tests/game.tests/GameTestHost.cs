@@ -1,4 +1,5 @@
 using PixelSiege.Engine;
+using PixelSiege.Engine.Content;
 using PixelSiege.Engine.Storage;
 using PixelSiege.Game.Analytics;
 
@@ -9,6 +10,9 @@ internal sealed class GameTestHost : IDisposable
 {
     public GameTestHost(KeyValueStore? store = null, HostOptions? options = null)
     {
+        ComponentTypes.Register(typeof(Framework.VelaApplication).Assembly);
+        ComponentTypes.Register(typeof(PixelSiege.Game.Flow.GameManger).Assembly);
+        ComponentTypes.Register(typeof(GameTestHost).Assembly);
         Host = new HeadlessHost(options);
         Store = store ?? KeyValueStore.InMemory();
         Host.Store = Store;

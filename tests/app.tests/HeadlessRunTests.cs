@@ -1,0 +1,95 @@
+using System.Text.Json;
+using PixelSiege.Engine.Storage;
+
+namespace PixelSiege.App.Tests;
+
+public class HeadlessRunTests
+{
+    [Fact]
+    public void A_short_headless_run_prints_its_summary_and_leaves_a_fresh_save()
+    {
+        using var dir = new TempFolder();
+        var (code, stdout, stderr) = GameProcess.Run("--headless", "--seconds", "2", "--data-dir", dir.Path);
+        Assert.True(code == 0, stderr);
+
+        using var summary = JsonDocument.Parse(stdout);
+        var root = summary.RootElement;
+        Assert.Equal(120, root.GetProperty("frames").GetInt32());
+        Assert.Equal(2.0, root.GetProperty("gameSeconds").GetDouble(), 3);
+        Assert.Equal(1001, root.GetProperty("levelId").GetInt32());
+        var player = root.GetProperty("player");
+        Assert.Equal(0, player.GetProperty("PassAllNum").GetInt32());
+        Assert.Equal(1001, player.GetProperty("LevelId").GetInt32());
+
+        using (var store = KeyValueStore.Open(DataFolder.ProfileStorePath(dir.Path)))
+        {
+            Assert.True(store.HasKey("PassAllNum"));
+            Assert.Equal(0, store.GetInt("PassAllNum", -1));
+            Assert.Equal(1001, store.GetInt("LevelId", 1001));
+            Assert.Equal(0, store.GetInt("PassMaxLevelId", 0));
+            Assert.Equal(0f, store.GetFloat("coin", 0f));
+            foreach (var key in new[] { "BallLevel", "AutoSpeed", "Income", "enemy", "enemyHp" })
+            {
+                Assert.Equal(1, store.GetInt(key, 1));
+                Assert.Equal(1, player.GetProperty(key).GetInt32());
+            }
+        }
+
+        var events = File.ReadAllLines(Path.Combine(dir.Path, "analytics", "events.jsonl"));
+        Assert.Contains(events, line =>
+        {
+            using var e = JsonDocument.Parse(line);
+            return e.RootElement.TryGetProperty("status", out var s) && s.GetString() == "Start" &&
+                e.RootElement.GetProperty("progression").GetString() == "level001";
+        });
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_is_refused_and_writes_nothing()
+    {
+        using var dir = new TempFolder();
+        var file = DataFolder.ProfileStorePath(dir.Path);
+        using (KeyValueStore.Open(file))
+        {
+            var (code, stdout, stderr) = GameProcess.Run("--headless", "--seconds", "1", "--data-dir", dir.Path);
+            Assert.Equal(2, code);
+            Assert.Contains("already in use", stderr, StringComparison.Ordinal);
+            Assert.Single(stderr.Trim().Split('\n'));
+            Assert.Empty(stdout);
+        }
+        Assert.False(Directory.Exists(Path.Combine(dir.Path, "analytics")));
+        using var store = KeyValueStore.Open(file);
+        Assert.False(store.HasKey("PassAllNum"));
+    }
+
+    [Fact]
+    public void A_corrupt_save_is_kept_aside_and_a_fresh_one_is_started()
+    {
+        using var dir = new TempFolder();
+        var file = DataFolder.ProfileStorePath(dir.Path);
+        byte[] garbage = [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 37 % 251))];
+        File.WriteAllBytes(file, garbage);
+
+        var (code, _, stderr) = GameProcess.Run("--headless", "--seconds", "1", "--data-dir", dir.Path);
+        Assert.True(code == 0, stderr);
+        Assert.Contains("could not be read", stderr, StringComparison.Ordinal);
+        var kept = Assert.Single(Directory.GetFiles(dir.Path, "default.save.db.corrupt-*"));
+        Assert.Equal(garbage, File.ReadAllBytes(kept));
+        using var store = KeyValueStore.Open(file);
+        Assert.Equal(0, store.GetInt("PassAllNum", -1));
+    }
+
+    [Theory]
+    [InlineData("--seconds", "abc")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--speed", "0")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--frames", "0")]
+    [InlineData("--no-such-option")]
+    public void Bad_options_print_the_usage_and_exit_64(params string[] args)
+    {
+        var (code, _, stderr) = GameProcess.Run(["--headless", .. args]);
+        Assert.Equal(64, code);
+        Assert.Contains("usage: PixelSiege", stderr, StringComparison.Ordinal);
+    }
+}
