@@ -14,14 +14,18 @@ public class GameHost
     private float fixedAccumulator;
     private string? pendingScene;
 
-    /// <summary>The host whose frame loop runs (the last one created).</summary>
-    public static GameHost? Current { get; private set; }
+    // Per thread, so tests on parallel threads each drive their own host.
+    [ThreadStatic]
+    private static GameHost? current;
+
+    /// <summary>The host whose frame loop runs on this thread (the last one created or stepped).</summary>
+    public static GameHost? Current => current;
 
     /// <summary>Creates a host and makes it current; static game state is reset.</summary>
     public GameHost(HostOptions? options = null)
     {
         options ??= new HostOptions();
-        Current = this;
+        current = this;
         StaticState.ResetAll();
         Options = options;
         Clock = new GameClock();
@@ -130,7 +134,7 @@ public class GameHost
     /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>
     public void Frame(float dt)
     {
-        Current = this;
+        current = this;
         Clock.DeltaTime = dt;
         Clock.Time += dt;
         Clock.FrameCount++;

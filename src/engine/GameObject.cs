@@ -23,6 +23,7 @@ public sealed class GameObject
         {
             IsTemplate = false;
             Host?.Scenes.AddRoot(this);
+            RefreshActiveFlag();
         }
         else
         {

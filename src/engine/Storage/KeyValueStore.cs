@@ -1,0 +1,435 @@
+using System.Diagnostics.CodeAnalysis;
+using Microsoft.Data.Sqlite;
+
+namespace PixelSiege.Engine.Storage;
+
+/// <summary>
+/// The persisted save: typed entries (int, float, text) under text keys, one SQLite file per profile.
+/// <para>
+/// <c>Set*</c> and <c>Delete*</c> change what <c>Get*</c> returns at once; <see cref="Save"/> commits everything
+/// pending as one transaction. Every entry keeps the kind it was written with, and a <c>Get*</c> of another kind
+/// returns the caller's default (an int entry read with <see cref="GetFloat"/> gives the default, not a conversion).
+/// </para>
+/// <para>Not thread-safe: use one store from the game thread.</para>
+/// </summary>
+public sealed class KeyValueStore : IDisposable
+{
+    // PRAGMA application_id of our files, so a foreign SQLite database is never taken for a save.
+    private const int ApplicationId = 0x50536776;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+    private const int BusyTimeoutMilliseconds = 5000;
+
+    // Boxed once: the kind column is bound on every write.
+    private static readonly object[] KindValues = [(long)StoreEntryKind.Int, (long)StoreEntryKind.Float, (long)StoreEntryKind.Text];
+
+    private readonly SqliteConnection connection;
+    private readonly FileStream? profileLock;
+    private readonly Dictionary<string, Entry> entries;
+    private readonly HashSet<string> pendingKeys = new(StringComparer.Ordinal);
+    private readonly SqliteCommand begin;
+    private readonly SqliteCommand commit;
+    private readonly SqliteCommand rollback;
+    private readonly SqliteCommand upsert;
+    private readonly SqliteCommand delete;
+    private readonly SqliteCommand deleteAll;
+    private readonly SqliteParameter upsertKey;
+    private readonly SqliteParameter upsertKind;
+    private readonly SqliteParameter upsertValue;
+    private readonly SqliteParameter deleteKey;
+    private bool deleteAllPending;
+    private bool disposed;
+
+    private KeyValueStore(
+        SqliteConnection connection,
+        Dictionary<string, Entry> entries,
+        FileStream? profileLock,
+        string? filePath,
+        string? recoveredFrom,
+        string? recoveryMessage)
+    {
+        this.connection = connection;
+        this.entries = entries;
+        this.profileLock = profileLock;
+        FilePath = filePath;
+        RecoveredFrom = recoveredFrom;
+        RecoveryMessage = recoveryMessage;
+
+        begin = Prepare("BEGIN IMMEDIATE");
+        commit = Prepare("COMMIT");
+        rollback = Prepare("ROLLBACK");
+        upsert = Prepare(
+            "INSERT INTO entries (key, kind, value) VALUES ($key, $kind, $value) " +
+            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
+        upsertKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
+        upsertValue = upsert.Parameters.Add("$value", SqliteType.Text);
+        delete = Prepare("DELETE FROM entries WHERE key = $key");
+        deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
+        deleteAll = Prepare("DELETE FROM entries");
+    }
+
+    /// <summary>The store file, or null for an in-memory store.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Where an unreadable store file found at open was moved; null when none was.</summary>
+    public string? RecoveredFrom { get; }
+
+    /// <summary>Null unless an unreadable store file was moved aside at open; then says why and names both paths.</summary>
+    public string? RecoveryMessage { get; }
+
+    /// <summary>
+    /// Opens the store at <paramref name="filePath"/>, creating it (and its folder) if needed, and holds the
+    /// profile lock until <see cref="Dispose"/>. A file that is not a readable save is moved to
+    /// "&lt;name&gt;.corrupt-&lt;yyyyMMdd-HHmmss&gt;" (UTC; an earlier one is never overwritten) and a fresh
+    /// store is started; <see cref="RecoveryMessage"/> then reports it.
+    /// </summary>
+    /// <exception cref="StoreLockedException">Another process (or another store in this one) has the file open.</exception>
+    public static KeyValueStore Open(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        var path = Path.GetFullPath(filePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var profileLock = ProfileLock.Acquire(path);
+        try
+        {
+            if (TryOpenFile(path, out var connection, out var entries, out var problem))
+            {
+                return new KeyValueStore(connection, entries, profileLock, path, null, null);
+            }
+
+            var movedTo = CorruptStoreFile.MoveAside(path, DateTime.UtcNow);
+            var message = $"The save file '{path}' could not be read ({problem}). " +
+                $"It was moved to '{movedTo}' and a new save was started.";
+            if (!TryOpenFile(path, out connection, out entries, out problem))
+            {
+                throw new InvalidDataException($"A new save file could not be started at '{path}': {problem}");
+            }
+
+            return new KeyValueStore(connection, entries, profileLock, path, movedTo, message);
+        }
+        catch
+        {
+            profileLock.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>A store that lives in memory only (for tests); <see cref="Save"/> commits to that memory.</summary>
+    public static KeyValueStore InMemory()
+    {
+        var connection = new SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        CreateSchema(connection);
+        return new KeyValueStore(connection, new Dictionary<string, Entry>(StringComparer.Ordinal), null, null, null, null);
+    }
+
+    /// <summary>Whether an entry of any kind exists under <paramref name="key"/>.</summary>
+    public bool HasKey(string key) => entries.ContainsKey(key);
+
+    /// <summary>The int under <paramref name="key"/>, or <paramref name="defaultValue"/> if there is no int entry.</summary>
+    public int GetInt(string key, int defaultValue) =>
+        entries.TryGetValue(key, out var entry) && entry.Kind == StoreEntryKind.Int ? entry.Int : defaultValue;
+
+    /// <summary>The float under <paramref name="key"/>, or <paramref name="defaultValue"/> if there is no float entry.</summary>
+    public float GetFloat(string key, float defaultValue) =>
+        entries.TryGetValue(key, out var entry) && entry.Kind == StoreEntryKind.Float ? entry.Float : defaultValue;
+
+    /// <summary>The text under <paramref name="key"/>, or <paramref name="defaultValue"/> if there is no text entry.</summary>
+    public string GetString(string key, string defaultValue) =>
+        entries.TryGetValue(key, out var entry) && entry.Kind == StoreEntryKind.Text ? entry.Text! : defaultValue;
+
+    /// <summary>Stores an int under <paramref name="key"/> (replacing an entry of any kind); durable after <see cref="Save"/>.</summary>
+    public void SetInt(string key, int value) => Put(key, new Entry(StoreEntryKind.Int, value, 0f, null));
+
+    /// <summary>Stores a float under <paramref name="key"/>; durable after <see cref="Save"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="value"/> is NaN or infinite; nothing is stored.</exception>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            throw new ArgumentOutOfRangeException(
+                nameof(value), value, $"The float for key '{key}' must be a finite number; nothing was stored.");
+        }
+
+        Put(key, new Entry(StoreEntryKind.Float, 0, value, null));
+    }
+
+    /// <summary>Stores a text under <paramref name="key"/>; durable after <see cref="Save"/>.</summary>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Put(key, new Entry(StoreEntryKind.Text, 0, 0f, value));
+    }
+
+    /// <summary>Removes the entry under <paramref name="key"/>, if any; durable after <see cref="Save"/>.</summary>
+    public void DeleteKey(string key)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (entries.Remove(key))
+        {
+            pendingKeys.Add(key);
+        }
+    }
+
+    /// <summary>Removes every entry; durable after <see cref="Save"/>.</summary>
+    public void DeleteAll()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        entries.Clear();
+        pendingKeys.Clear();
+        deleteAllPending = true;
+    }
+
+    /// <summary>
+    /// Commits every pending change as one transaction; when it returns they survive the process being killed.
+    /// (With synchronous NORMAL a power cut may lose the last commits, but never leaves a broken file.)
+    /// Does nothing when nothing is pending. If it throws, the changes stay pending for the next call.
+    /// </summary>
+    public void Save()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (pendingKeys.Count == 0 && !deleteAllPending)
+        {
+            return;
+        }
+
+        begin.ExecuteNonQuery();
+        try
+        {
+            if (deleteAllPending)
+            {
+                deleteAll.ExecuteNonQuery();
+            }
+
+            foreach (var key in pendingKeys)
+            {
+                if (entries.TryGetValue(key, out var entry))
+                {
+                    upsertKey.Value = key;
+                    upsertKind.Value = KindValues[(int)entry.Kind];
+                    upsertValue.SqliteType = entry.Kind switch
+                    {
+                        StoreEntryKind.Int => SqliteType.Integer,
+                        StoreEntryKind.Float => SqliteType.Real,
+                        _ => SqliteType.Text,
+                    };
+                    upsertValue.Value = entry.Kind switch
+                    {
+                        StoreEntryKind.Int => (long)entry.Int,
+                        StoreEntryKind.Float => (double)entry.Float,
+                        _ => entry.Text,
+                    };
+                    upsert.ExecuteNonQuery();
+                }
+                else
+                {
+                    deleteKey.Value = key;
+                    delete.ExecuteNonQuery();
+                }
+            }
+
+            commit.ExecuteNonQuery();
+        }
+        catch
+        {
+            // Some errors (a full disk) end the transaction inside SQLite already.
+            if (SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0)
+            {
+                rollback.ExecuteNonQuery();
+            }
+
+            throw;
+        }
+
+        pendingKeys.Clear();
+        deleteAllPending = false;
+    }
+
+    /// <summary>Commits pending changes, closes the file and releases the profile lock.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        try
+        {
+            Save();
+        }
+        finally
+        {
+            disposed = true;
+            foreach (var command in (SqliteCommand[])[begin, commit, rollback, upsert, delete, deleteAll])
+            {
+                command.Dispose();
+            }
+
+            connection.Dispose();
+            profileLock?.Dispose();
+        }
+    }
+
+    private void Put(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        entries[key] = entry;
+        pendingKeys.Add(key);
+    }
+
+    private SqliteCommand Prepare(string sql)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command;
+    }
+
+    /// <summary>
+    /// Opens and checks the file. Returns false with <paramref name="problem"/> set when the file is not a
+    /// readable save; other failures (no permission, disk errors) are thrown as they are.
+    /// </summary>
+    private static bool TryOpenFile(
+        string path,
+        [NotNullWhen(true)] out SqliteConnection? connection,
+        [NotNullWhen(true)] out Dictionary<string, Entry>? entries,
+        [NotNullWhen(false)] out string? problem)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // Close must really close: the file may have to be moved aside right after.
+            Pooling = false,
+        };
+        var candidate = new SqliteConnection(builder.ToString());
+        connection = null;
+        entries = null;
+        try
+        {
+            candidate.Open();
+            Execute(candidate, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}");
+            // Read-only checks first: switching to WAL rewrites the header, and a bad file must keep its bytes.
+            problem = CheckFile(candidate, out var isNew);
+            if (problem is null)
+            {
+                if (!string.Equals(Scalar(candidate, "PRAGMA journal_mode = WAL") as string, "wal", StringComparison.Ordinal))
+                {
+                    throw new IOException($"The save file '{path}' could not be switched to write-ahead logging.");
+                }
+
+                // The bundled SQLite defaults WAL to FULL; NORMAL still survives a killed process.
+                Execute(candidate, "PRAGMA synchronous = NORMAL");
+                if (isNew)
+                {
+                    CreateSchema(candidate);
+                }
+
+                entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
+                problem = Load(candidate, entries);
+            }
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            problem = ex.Message.TrimEnd('.');
+        }
+        catch
+        {
+            candidate.Dispose();
+            throw;
+        }
+
+        if (problem is null && entries is not null)
+        {
+            connection = candidate;
+            return true;
+        }
+
+        candidate.Dispose();
+        entries = null;
+        problem ??= "it could not be read";
+        return false;
+    }
+
+    private static string? CheckFile(SqliteConnection connection, out bool isNew)
+    {
+        isNew = false;
+        var check = Scalar(connection, "PRAGMA quick_check(1)") as string;
+        if (!string.Equals(check, "ok", StringComparison.Ordinal))
+        {
+            return $"integrity check failed: {check}";
+        }
+
+        var applicationId = (long)Scalar(connection, "PRAGMA application_id")!;
+        var objectCount = (long)Scalar(connection, "SELECT count(*) FROM sqlite_schema")!;
+        if (applicationId == ApplicationId)
+        {
+            return null;
+        }
+
+        // An empty file (or one only just created) is a new store.
+        if (applicationId == 0 && objectCount == 0)
+        {
+            isNew = true;
+            return null;
+        }
+
+        return "it is an SQLite database, but not a save file of this game";
+    }
+
+    private static void CreateSchema(SqliteConnection connection) => Execute(
+        connection,
+        "BEGIN; " +
+        $"PRAGMA application_id = {ApplicationId}; " +
+        "CREATE TABLE IF NOT EXISTS entries (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value ANY NOT NULL) " +
+        "STRICT, WITHOUT ROWID; " +
+        "COMMIT;");
+
+    /// <summary>Reads every entry into <paramref name="loaded"/>; returns what is wrong with the first bad one.</summary>
+    private static string? Load(SqliteConnection connection, Dictionary<string, Entry> loaded)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, kind, value FROM entries";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            var kind = reader.GetInt64(1);
+            var value = reader.GetValue(2);
+            Entry? entry = (kind, value) switch
+            {
+                ((long)StoreEntryKind.Int, long n) when n is >= int.MinValue and <= int.MaxValue =>
+                    new Entry(StoreEntryKind.Int, (int)n, 0f, null),
+                ((long)StoreEntryKind.Float, double d) when double.IsFinite(d) && Math.Abs(d) <= float.MaxValue =>
+                    new Entry(StoreEntryKind.Float, 0, (float)d, null),
+                ((long)StoreEntryKind.Text, string s) => new Entry(StoreEntryKind.Text, 0, 0f, s),
+                _ => null,
+            };
+            if (entry is null)
+            {
+                return $"the entry '{key}' of kind {kind} holds the unexpected value '{value}'";
+            }
+
+            loaded[key] = entry.Value;
+        }
+
+        return null;
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private readonly record struct Entry(StoreEntryKind Kind, int Int, float Float, string? Text);
+}

@@ -1,0 +1,103 @@
+using System.Collections;
+using PixelSiege.Engine;
+
+namespace PixelSiege.Engine.Tests;
+
+public class CoroutineTests
+{
+    private sealed class Runner : Behaviour;
+
+    private static (HeadlessHost host, Runner runner) Make()
+    {
+        var host = new HeadlessHost();
+        var runner = new GameObject("runner").AddComponent<Runner>();
+        return (host, runner);
+    }
+
+    private static IEnumerator Steps(List<string> log)
+    {
+        log.Add("first");
+        yield return null;
+        log.Add("after one frame");
+        yield return new WaitForSeconds(0.5f);
+        log.Add("after half a second");
+    }
+
+    [Fact]
+    public void Null_waits_one_frame_and_WaitForSeconds_waits_game_time()
+    {
+        var (host, runner) = Make();
+        var log = new List<string>();
+        runner.StartCoroutine(Steps(log));
+        Assert.Equal(["first"], log);
+
+        host.Frame(1f / 60f);
+        Assert.Equal(["first", "after one frame"], log);
+
+        host.Advance(0.5f - 1f / 60f);
+        Assert.Equal(2, log.Count);
+        host.Frame(1f / 60f);
+        Assert.Equal("after half a second", log[^1]);
+    }
+
+    [Fact]
+    public void Delayed_calls_run_on_a_later_frame_even_for_zero_and_in_due_order()
+    {
+        var (host, runner) = Make();
+        var log = new List<string>();
+        host.Coroutines.StartDelayed(runner, 1f, () => log.Add("one"));
+        host.Coroutines.StartDelayed(runner, 0.5f, () => log.Add("half"));
+        host.Coroutines.StartDelayed(runner, 0f, () => log.Add("zero"));
+        Assert.Empty(log);
+
+        host.Frame(1f / 60f);
+        Assert.Equal(["zero"], log);
+        host.Advance(1f);
+        Assert.Equal(["zero", "half", "one"], log);
+    }
+
+    // A destroy takes effect at the end of the frame, so that frame's step still runs.
+    [Theory]
+    [InlineData("disable", 1)]
+    [InlineData("destroy", 2)]
+    [InlineData("deactivate parent", 1)]
+    public void Routines_end_when_their_owner_stops(string how, int stepsRun)
+    {
+        var (host, runner) = Make();
+        var parent = new GameObject("parent");
+        runner.transform.SetParent(parent.transform);
+        var log = new List<string>();
+        runner.StartCoroutine(Steps(log));
+        host.Coroutines.StartDelayed(runner, 0.1f, () => log.Add("delayed"));
+
+        switch (how)
+        {
+            case "disable": runner.enabled = false; break;
+            case "destroy": GameObject.Destroy(runner.gameObject); break;
+            default: parent.SetActive(false); break;
+        }
+        host.Advance(2f);
+        Assert.Equal(stepsRun, log.Count);
+        Assert.Equal(0, host.Coroutines.Count);
+    }
+
+    [Fact]
+    public void Delayed_calls_allocate_nothing_once_warm()
+    {
+        var (host, runner) = Make();
+        int calls = 0;
+        Action callback = () => calls++;
+        for (int i = 0; i < 200; i++) host.Coroutines.StartDelayed(runner, 0.1f, callback);
+        host.Advance(0.5f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            for (int i = 0; i < 20; i++) host.Coroutines.StartDelayed(runner, 0.05f, callback);
+            host.Frame(1f / 60f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(calls > 1000);
+    }
+}
