@@ -8,9 +8,13 @@ namespace PixelSiege.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    private static readonly List<Camera> Enabled = [];
+    // Per thread, like the current host, so hosts on parallel test threads do not see each other's cameras.
+    [ThreadStatic]
+    private static List<Camera>? enabledCameras;
 
-    static Camera() => StaticState.Register(static () => Enabled.Clear());
+    static Camera() => StaticState.Register(static () => enabledCameras?.Clear());
+
+    private static List<Camera> Enabled => enabledCameras ??= [];
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60;

@@ -6,20 +6,24 @@ public static class Screen
     /// <summary>Portrait size used until a window reports its own.</summary>
     public const int DefaultWidth = 540, DefaultHeight = 960;
 
+    // Per thread, like the current host; zero means the default size.
+    [ThreadStatic]
+    private static int widthValue, heightValue;
+
     static Screen() => StaticState.Register(static () => SetSize(DefaultWidth, DefaultHeight));
 
     /// <summary>Width in pixels.</summary>
-    public static int width { get; private set; } = DefaultWidth;
+    public static int width => widthValue == 0 ? DefaultWidth : widthValue;
 
     /// <summary>Height in pixels.</summary>
-    public static int height { get; private set; } = DefaultHeight;
+    public static int height => heightValue == 0 ? DefaultHeight : heightValue;
 
     /// <summary>Sets the size the host draws at.</summary>
     public static void SetSize(int newWidth, int newHeight)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(newWidth, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(newHeight, 1);
-        width = newWidth;
-        height = newHeight;
+        widthValue = newWidth;
+        heightValue = newHeight;
     }
 }

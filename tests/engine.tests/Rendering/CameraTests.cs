@@ -3,7 +3,6 @@ using PixelSiege.Engine.Rendering;
 
 namespace PixelSiege.Engine.Tests.Rendering;
 
-[Collection("GameHost")]
 public class CameraTests
 {
     private static readonly float HalfHeightAt20 = 20 * MathF.Tan(30 * Mathf.Deg2Rad);

@@ -3,7 +3,6 @@ using PixelSiege.Engine.Rendering;
 
 namespace PixelSiege.Engine.Tests.Rendering;
 
-[Collection("GameHost")]
 public class ParticleSystemTests
 {
     private static (HeadlessHost host, ParticleSystem ps) System(Action<ParticleSystem> setup)

@@ -2,7 +2,6 @@ using PixelSiege.Engine.Rendering;
 
 namespace PixelSiege.Engine.Tests.Rendering;
 
-[Collection("GameHost")]
 public class RenderListTests
 {
     private static GameObject Cube(string name, Transform? parent = null)

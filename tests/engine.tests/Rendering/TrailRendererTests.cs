@@ -3,7 +3,6 @@ using PixelSiege.Engine.Rendering;
 
 namespace PixelSiege.Engine.Tests.Rendering;
 
-[Collection("GameHost")]
 public class TrailRendererTests
 {
     private sealed class Mover : Behaviour
