@@ -16,6 +16,7 @@ namespace PixelSiege.Engine.Raylib;
 internal sealed class SceneRenderer : IDisposable
 {
     private const float TextFontSize = 48;
+    private static readonly Vector2[] OutlineOffsets = [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)];
     private static readonly Vector3 DefaultLightDir = Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f));
 
     private readonly BuiltinMeshes meshes = new();
@@ -192,13 +193,8 @@ internal sealed class SceneRenderer : IDisposable
             var origin = new Vector2(p.X, height - p.Y) - extent * AnchorFraction(label.anchor);
             var shade = new RlColor((byte)0, (byte)0, (byte)0, (byte)(200 * Math.Clamp(label.color.a, 0, 1)));
             float o = MathF.Max(1, size / 14);
-            for (int dx = -1; dx <= 1; dx++)
-            {
-                for (int dy = -1; dy <= 1; dy++)
-                {
-                    if (dx != 0 || dy != 0) DrawTextEx(font, label.text, origin + new Vector2(dx * o, dy * o), size, spacing, shade);
-                }
-            }
+            // Four diagonal copies read as an outline over any ball colour at half the cost of eight.
+            foreach (var d in OutlineOffsets) DrawTextEx(font, label.text, origin + d * o, size, spacing, shade);
             DrawTextEx(font, label.text, origin, size, spacing, ToRl(label.color));
             any = true;
         }
