@@ -19,6 +19,7 @@ public sealed class ContentStore
         RegisterLoader(path => ObjectTreeIO.LoadTemplate(this, path));
         RegisterLoader(path => Read(path, ".png") is { } bytes ? PngCodec.Decode(bytes, FileName(path, ".png")) : null);
         RegisterLoader(LoadClip);
+        RegisterLoader(path => Rendering.MaterialLoader.Load(this, path));
     }
 
     /// <summary>The content folder.</summary>

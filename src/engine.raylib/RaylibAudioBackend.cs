@@ -1,0 +1,113 @@
+using PixelSiege.Engine.Audio;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace PixelSiege.Engine.Raylib;
+
+/// <summary>
+/// Plays the audio model through raylib. A clip is decoded once (kept in <see cref="AudioClip.BackendHandle"/>);
+/// each source plays its own alias of it, one-shots a small round of aliases, so sounds overlap. Loops restart
+/// their sound when it ends.
+/// </summary>
+public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
+{
+    private const int OneShotVoices = 4;
+
+    private readonly Dictionary<AudioSource, (AudioClip clip, Sound alias)> voices = [];
+    private readonly Dictionary<AudioClip, (Sound[] aliases, int next)> oneShots = [];
+    private readonly List<AudioClip> decoded = [];
+
+    private RaylibAudioBackend() { }
+
+    /// <summary>Opens the sound device; without one, a silent backend (and one log line).</summary>
+    public static IAudioBackend Create()
+    {
+        InitAudioDevice();
+        if (IsAudioDeviceReady()) return new RaylibAudioBackend();
+        Log.Warning("no sound device; playing silently");
+        return new SilentAudioBackend();
+    }
+
+    /// <inheritdoc />
+    public void Started(AudioSource source)
+    {
+        if (source.clip is not { } clip) return;
+        if (!voices.TryGetValue(source, out var voice) || voice.clip != clip)
+        {
+            if (voices.ContainsKey(source)) UnloadSoundAlias(voice.alias);
+            voice = (clip, LoadSoundAlias(SoundOf(clip)));
+            voices[source] = voice;
+        }
+        SetSoundVolume(voice.alias, source.mute ? 0 : source.volume);
+        PlaySound(voice.alias);
+    }
+
+    /// <inheritdoc />
+    public void StateChanged(AudioSource source)
+    {
+        if (!voices.TryGetValue(source, out var voice)) return;
+        SetSoundVolume(voice.alias, source.mute ? 0 : source.volume);
+        if (!source.IsAlive || !source.Playing) StopSound(voice.alias);
+        else if (source.Paused) PauseSound(voice.alias);
+        else ResumeSound(voice.alias);
+    }
+
+    /// <inheritdoc />
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        if (!oneShots.TryGetValue(clip, out var round))
+        {
+            var aliases = new Sound[OneShotVoices];
+            var sound = SoundOf(clip);
+            for (int i = 0; i < aliases.Length; i++) aliases[i] = LoadSoundAlias(sound);
+            round = (aliases, 0);
+        }
+        var voice = round.aliases[round.next];
+        oneShots[clip] = (round.aliases, (round.next + 1) % OneShotVoices);
+        SetSoundVolume(voice, volume);
+        PlaySound(voice);
+    }
+
+    /// <inheritdoc />
+    public void SetMasterVolume(float volume) => Raylib_cs.Raylib.SetMasterVolume(volume);
+
+    /// <inheritdoc />
+    public void Update()
+    {
+        foreach (var (source, voice) in voices)
+        {
+            if (source.IsAlive && source.loop && source.isPlaying && !IsSoundPlaying(voice.alias)) PlaySound(voice.alias);
+        }
+    }
+
+    /// <summary>Frees every sound and closes the device.</summary>
+    public void Dispose()
+    {
+        foreach (var (_, voice) in voices) UnloadSoundAlias(voice.alias);
+        foreach (var (_, round) in oneShots)
+        {
+            foreach (var a in round.aliases) UnloadSoundAlias(a);
+        }
+        foreach (var clip in decoded)
+        {
+            if (clip.BackendHandle is Sound s) UnloadSound(s);
+            clip.BackendHandle = null;
+        }
+        voices.Clear();
+        oneShots.Clear();
+        decoded.Clear();
+        CloseAudioDevice();
+    }
+
+    private Sound SoundOf(AudioClip clip)
+    {
+        if (clip.BackendHandle is Sound cached) return cached;
+        var wave = LoadWaveFromMemory(".wav", clip.Data);
+        var sound = LoadSoundFromWave(wave);
+        UnloadWave(wave);
+        if (!IsSoundValid(sound)) Log.Warning($"could not decode sound {clip.name}");
+        clip.BackendHandle = sound;
+        decoded.Add(clip);
+        return sound;
+    }
+}

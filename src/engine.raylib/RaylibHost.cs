@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using PixelSiege.Engine.Audio;
+using PixelSiege.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace PixelSiege.Engine.Raylib;
+
+/// <summary>
+/// Runs a <see cref="GameHost"/> in a real window: each frame feeds input and the window size, runs
+/// <see cref="GameHost.Frame"/>, then draws the scenes. It wraps the host rather than deriving from it, so the
+/// same game host type runs headless or windowed. Open the window with <see cref="Open"/> (or let
+/// <see cref="Run"/> / <see cref="RunForScreenshot"/> do it); dispose to close it.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    /// <summary>Default portrait window size.</summary>
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+
+    private const float MaxFrameStep = 0.1f;
+
+    private static readonly (KeyCode code, KeyboardKey key)[] Keys =
+    [
+        (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Space, KeyboardKey.Space), (KeyCode.Enter, KeyboardKey.Enter),
+        (KeyCode.F1, KeyboardKey.F1), (KeyCode.F2, KeyboardKey.F2), (KeyCode.F12, KeyboardKey.F12),
+    ];
+
+    private readonly GameHost host;
+    private readonly int width, height;
+    private readonly RenderList renderList = new();
+    private SceneRenderer? renderer;
+    private RaylibAudioBackend? audio;
+
+    /// <summary>Wraps <paramref name="host"/>; nothing opens until <see cref="Open"/>.</summary>
+    public RaylibHost(GameHost host, int width = DefaultWidth, int height = DefaultHeight)
+    {
+        this.host = host ?? throw new ArgumentNullException(nameof(host));
+        this.width = width;
+        this.height = height;
+    }
+
+    /// <summary>Draw calls of the last frame drawn.</summary>
+    public int LastFrameDrawCalls { get; private set; }
+
+    /// <summary>Milliseconds the last frame took to run and draw, without waiting for the frame rate.</summary>
+    public double LastFrameMilliseconds { get; private set; }
+
+    /// <summary>True while the window is open.</summary>
+    public bool IsOpen => renderer is not null;
+
+    /// <summary>Opens the window and the sound device. Throws <see cref="NoDisplayException"/> when there is no display.</summary>
+    public void Open()
+    {
+        if (IsOpen) return;
+        DisplayProbe.Ensure();
+        SetTraceLogLevel(Log.Forced ? TraceLogLevel.Warning : TraceLogLevel.None);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        InitWindow(width, height, "PixelSiege");
+        SetWindowMinSize(270, 480);
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(host.TargetFrameRate > 0 ? host.TargetFrameRate : 60);
+        renderer = new SceneRenderer();
+        var backend = RaylibAudioBackend.Create();
+        audio = backend as RaylibAudioBackend;
+        host.SetAudioBackend(backend);
+        Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+    }
+
+    /// <summary>Plays until the game quits or the window is closed.</summary>
+    public void Run()
+    {
+        Open();
+        while (!host.QuitRequested)
+        {
+            if (WindowShouldClose())
+            {
+                host.RequestQuit();
+                break;
+            }
+            SetTargetFPS(host.TargetFrameRate > 0 ? host.TargetFrameRate : 60);
+            Frame(Math.Min(GetFrameTime(), MaxFrameStep));
+        }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of 1/60 s as fast as possible and saves the last one as a PNG.</summary>
+    public void RunForScreenshot(string file, int frames)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
+        Open();
+        SetTargetFPS(0);
+        for (int i = 1; i < frames && !host.QuitRequested; i++) Frame(HeadlessHost.DefaultStep);
+        Frame(HeadlessHost.DefaultStep, file);
+    }
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds and draws it; with a file, also saves the picture there.</summary>
+    public void Frame(float dt, string? screenshotFile = null)
+    {
+        var r = renderer ?? throw new InvalidOperationException("Open the window first.");
+        long start = Stopwatch.GetTimestamp();
+        FeedInput();
+        Screen.SetSize(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
+        host.SetPaused(IsWindowMinimized());
+        host.Frame(dt);
+
+        BeginDrawing();
+        renderList.Collect(host.Scenes);
+        r.Draw(renderList, Camera.main);
+        LastFrameDrawCalls = r.DrawCalls;
+        Image shot = default;
+        if (screenshotFile is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            shot = LoadImageFromScreen();
+        }
+        LastFrameMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        EndDrawing();
+        if (screenshotFile is not null) Save(shot, screenshotFile);
+    }
+
+    /// <summary>Closes the sound device and the window.</summary>
+    public void Dispose()
+    {
+        if (!IsOpen) return;
+        host.SetAudioBackend(new SilentAudioBackend());
+        audio?.Dispose();
+        audio = null;
+        renderer!.Dispose();
+        renderer = null;
+        CloseWindow();
+    }
+
+    private static void Save(Image shot, string file)
+    {
+        try
+        {
+            var full = Path.GetFullPath(file);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+            if (!ExportImage(shot, full)) throw new IOException($"could not write the screenshot {file}");
+        }
+        finally
+        {
+            UnloadImage(shot);
+        }
+    }
+
+    private void FeedInput()
+    {
+        var input = host.Input;
+        foreach (var (code, key) in Keys) input.SetKey(code, IsKeyDown(key));
+        if (IsKeyDown(KeyboardKey.KpEnter)) input.SetKey(KeyCode.Enter, true);
+        input.SetKey(KeyCode.Mouse0, IsMouseButtonDown(MouseButton.Left));
+        input.PointerPosition = GetMousePosition();
+    }
+}

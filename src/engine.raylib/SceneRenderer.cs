@@ -1,0 +1,254 @@
+using System.Numerics;
+using PixelSiege.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineColor = PixelSiege.Engine.Color;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace PixelSiege.Engine.Raylib;
+
+/// <summary>
+/// Draws a <see cref="RenderList"/>: every mesh kind in one instanced call (colours ride in the instance
+/// matrices), particles in one more, trails as one batch of camera-facing strips, labels as one text batch.
+/// The game's world is left-handed; it reaches raylib mirrored along z.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const float TextFontSize = 48;
+    private static readonly Vector2[] OutlineOffsets = [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)];
+    private static readonly Vector3 DefaultLightDir = Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f));
+
+    private readonly BuiltinMeshes meshes = new();
+    private readonly Shader shader;
+    private readonly RlMaterial material;
+    private readonly int lightDirLoc, lightColorLoc, ambientLoc;
+    private readonly Matrix4x4[][] batches = new Matrix4x4[Enum.GetValues<BuiltinMesh>().Length][];
+    private readonly int[] batchCounts = new int[Enum.GetValues<BuiltinMesh>().Length];
+    private Matrix4x4[] particleBatch = new Matrix4x4[256];
+    private readonly Font font;
+    private readonly bool ownsFont;
+
+    public SceneRenderer()
+    {
+        shader = LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
+        if (!IsShaderValid(shader)) throw new InvalidOperationException("The lit instanced shader did not compile (see the log above).");
+        unsafe
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
+        }
+        lightDirLoc = GetShaderLocation(shader, "lightDir");
+        lightColorLoc = GetShaderLocation(shader, "lightColor");
+        ambientLoc = GetShaderLocation(shader, "ambient");
+        material = LoadMaterialDefault();
+        material.Shader = shader;
+        for (int i = 0; i < batches.Length; i++) batches[i] = new Matrix4x4[64];
+
+        if (FontLocator.FindBoldSans() is { } path)
+        {
+            font = LoadFontEx(path, (int)TextFontSize, null!, 0);
+            ownsFont = IsFontValid(font) && font.Texture.Id != 0;
+        }
+        if (ownsFont)
+        {
+            GenTextureMipmaps(ref font.Texture);
+            SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Log.Warning("no bold sans font found; labels use the built-in font");
+            font = GetFontDefault();
+        }
+    }
+
+    /// <summary>Draw calls issued by the last <see cref="Draw"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Draw(RenderList list, Camera? camera)
+    {
+        DrawCalls = 0;
+        ClearBackground(ToRl(camera?.backgroundColor ?? EngineColor.black));
+        if (camera is null) return;
+
+        var cam3d = new Camera3D(Mirror(camera.transform.position), Mirror(camera.transform.position + camera.transform.forward),
+            Mirror(camera.transform.up), camera.fieldOfView, CameraProjection.Perspective);
+        SetLight(list.Light);
+        Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
+        BeginMode3D(cam3d);
+        DrawMeshes(list.Meshes);
+        DrawParticles(list.ParticleSystems, camera);
+        DrawTrails(list.Trails, camera);
+        EndMode3D();
+        DrawLabels(list.Texts, camera);
+    }
+
+    public void Dispose()
+    {
+        if (ownsFont) UnloadFont(font);
+        meshes.Dispose();
+        // Unloading the material frees its maps and its (non-default) shader.
+        UnloadMaterial(material);
+    }
+
+    private void SetLight(Light? light)
+    {
+        var dir = light is null ? DefaultLightDir : Mirror(light.transform.forward);
+        var c = light is null ? new Vector3(0.75f) : Rgb(light.color) * light.intensity;
+        var ambient = light is null ? new Vector3(0.4f) : Rgb(light.ambient);
+        SetShaderValue(shader, lightDirLoc, Vector3.Normalize(dir), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, lightColorLoc, c, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, ambientLoc, ambient, ShaderUniformDataType.Vec3);
+    }
+
+    private void DrawMeshes(IReadOnlyList<MeshDraw> draws)
+    {
+        Array.Clear(batchCounts);
+        for (int i = 0; i < draws.Count; i++)
+        {
+            var (renderer, kind) = draws[i];
+            var mat = renderer.sharedMaterial;
+            var color = mat?.color ?? EngineColor.white;
+            var glow = mat is { IsEmissive: true } ? mat.emissionColor : EngineColor.black;
+            ref var batch = ref batches[(int)kind];
+            ref int n = ref batchCounts[(int)kind];
+            if (n == batch.Length) Array.Resize(ref batch, n * 2);
+            batch[n++] = Instance(renderer.transform.localToWorldMatrix, color, glow);
+        }
+        for (int k = 1; k < batches.Length; k++)
+        {
+            if (batchCounts[k] == 0) continue;
+            DrawMeshInstanced(meshes[(BuiltinMesh)k], material, batches[k], batchCounts[k]);
+            DrawCalls++;
+        }
+    }
+
+    private void DrawParticles(IReadOnlyList<ParticleSystem> systems, Camera camera)
+    {
+        int n = 0;
+        for (int s = 0; s < systems.Count; s++)
+        {
+            foreach (ref readonly var p in systems[s].Particles)
+            {
+                if (n == particleBatch.Length) Array.Resize(ref particleBatch, n * 2);
+                // Unlit: all of the colour comes from the glow channel.
+                particleBatch[n++] = Instance(Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromQuaternion(camera.transform.rotation)
+                    * Matrix4x4.CreateTranslation(p.position), new EngineColor(0, 0, 0, p.color.a), p.color);
+            }
+        }
+        if (n == 0) return;
+        Rlgl.DisableDepthMask();
+        DrawMeshInstanced(meshes[BuiltinMesh.Cube], material, particleBatch, n);
+        Rlgl.EnableDepthMask();
+        DrawCalls++;
+    }
+
+    private void DrawTrails(IReadOnlyList<TrailRenderer> trails, Camera camera)
+    {
+        if (trails.Count == 0) return;
+        var eye = camera.transform.position;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin((int)DrawMode.Triangles);
+        for (int t = 0; t < trails.Count; t++)
+        {
+            var trail = trails[t];
+            for (int i = 0; i + 1 < trail.positionCount; i++)
+            {
+                var a = trail.GetPosition(i);
+                var b = trail.GetPosition(i + 1);
+                var seg = b - a;
+                if (seg.LengthSquared() < 1e-10f) continue;
+                var side = Vector3.Cross(seg, eye - a);
+                if (side.LengthSquared() < 1e-10f) continue;
+                side = Vector3.Normalize(side);
+                float ageA = trail.GetAge(i), ageB = trail.GetAge(i + 1);
+                var sa = side * (trail.WidthAt(ageA) * 0.5f);
+                var sb = side * (trail.WidthAt(ageB) * 0.5f);
+                var ca = ToRl(trail.ColorAt(ageA));
+                var cb = ToRl(trail.ColorAt(ageB));
+                Vertex(a - sa, ca); Vertex(a + sa, ca); Vertex(b + sb, cb);
+                Vertex(a - sa, ca); Vertex(b + sb, cb); Vertex(b - sb, cb);
+            }
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    private void DrawLabels(IReadOnlyList<TextMesh> texts, Camera camera)
+    {
+        bool any = false;
+        int height = camera.pixelHeight;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var label = texts[i];
+            var p = camera.WorldToScreenPoint(label.transform.position);
+            if (p.Z <= camera.nearClipPlane) continue;
+            float size = label.characterSize * MathF.Abs(label.transform.lossyScale.Y) * camera.PixelsPerUnitAt(p.Z);
+            if (size < 3) continue;
+            float spacing = size / 24;
+            var extent = MeasureTextEx(font, label.text, size, spacing);
+            var origin = new Vector2(p.X, height - p.Y) - extent * AnchorFraction(label.anchor);
+            var shade = new RlColor((byte)0, (byte)0, (byte)0, (byte)(200 * Math.Clamp(label.color.a, 0, 1)));
+            float o = MathF.Max(1, size / 14);
+            // Four diagonal copies read as an outline over any ball colour at half the cost of eight.
+            foreach (var d in OutlineOffsets) DrawTextEx(font, label.text, origin + d * o, size, spacing, shade);
+            DrawTextEx(font, label.text, origin, size, spacing, ToRl(label.color));
+            any = true;
+        }
+        if (any) DrawCalls++;
+    }
+
+    private static Vector2 AnchorFraction(TextAnchor anchor) => anchor switch
+    {
+        TextAnchor.UpperLeft => new(0, 0),
+        TextAnchor.UpperCenter => new(0.5f, 0),
+        TextAnchor.UpperRight => new(1, 0),
+        TextAnchor.MiddleLeft => new(0, 0.5f),
+        TextAnchor.MiddleRight => new(1, 0.5f),
+        TextAnchor.LowerLeft => new(0, 1),
+        TextAnchor.LowerCenter => new(0.5f, 1),
+        TextAnchor.LowerRight => new(1, 1),
+        _ => new(0.5f, 0.5f),
+    };
+
+    private static void Vertex(Vector3 gamePoint, RlColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(gamePoint.X, gamePoint.Y, -gamePoint.Z);
+    }
+
+    /// <summary>
+    /// A raylib instance matrix for a game-space object matrix: mirrored on both sides along z (the mesh data is
+    /// mirrored already), transposed to raylib's convention, colours packed into the bottom row.
+    /// </summary>
+    internal static Matrix4x4 Instance(Matrix4x4 world, EngineColor color, EngineColor glow)
+    {
+        world.M13 = -world.M13; world.M23 = -world.M23; world.M43 = -world.M43;
+        world.M31 = -world.M31; world.M32 = -world.M32; world.M34 = -world.M34;
+        var m = Matrix4x4.Transpose(world);
+        m.M41 = Pack(color);
+        m.M42 = Pack(glow);
+        m.M43 = Math.Clamp(color.a, 0, 1);
+        m.M44 = 1;
+        return m;
+    }
+
+    private static float Pack(EngineColor c)
+    {
+        var c32 = c.To32();
+        return (c32.r << 16) | (c32.g << 8) | c32.b;
+    }
+
+    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private static Vector3 Rgb(EngineColor c) => new(c.r, c.g, c.b);
+
+    private static RlColor ToRl(EngineColor c)
+    {
+        var c32 = c.To32();
+        return new RlColor(c32.r, c32.g, c32.b, c32.a);
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace PixelSiege.Engine.Rendering;
+
+/// <summary>
+/// A perspective camera looking along its transform's forward axis. Screen points are in pixels with the
+/// origin at the BOTTOM left (x right, y up); z of a projected point is its depth along the view axis.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    // Per thread, like the current host, so hosts on parallel test threads do not see each other's cameras.
+    [ThreadStatic]
+    private static List<Camera>? enabledCameras;
+
+    static Camera() => StaticState.Register(static () => enabledCameras?.Clear());
+
+    private static List<Camera> Enabled => enabledCameras ??= [];
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView = 60;
+
+    /// <summary>Nearest drawn depth.</summary>
+    public float nearClipPlane = 0.3f;
+
+    /// <summary>Farthest drawn depth.</summary>
+    public float farClipPlane = 1000;
+
+    /// <summary>The colour the frame is cleared with.</summary>
+    public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
+
+    /// <summary>Marks this camera as the main one regardless of its object's name.</summary>
+    public bool isMain;
+
+    /// <summary>The first enabled camera named "Main Camera" or marked <see cref="isMain"/>; else the first enabled camera; null when none.</summary>
+    public static Camera? main
+    {
+        get
+        {
+            foreach (var c in Enabled)
+            {
+                if (c.isMain || string.Equals(c.name, "Main Camera", StringComparison.Ordinal)) return c;
+            }
+            return Enabled.Count > 0 ? Enabled[0] : null;
+        }
+    }
+
+    /// <summary>Width of the surface drawn to, in pixels.</summary>
+    public int pixelWidth => Screen.width;
+
+    /// <summary>Height of the surface drawn to, in pixels.</summary>
+    public int pixelHeight => Screen.height;
+
+    /// <summary>Width over height.</summary>
+    public float aspect => (float)pixelWidth / pixelHeight;
+
+    /// <summary>World to camera space: x right, y up, z forward along the view axis (row-vector convention).</summary>
+    public Matrix4x4 worldToCameraMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position), out var inv);
+            return inv;
+        }
+    }
+
+    /// <summary>Screen pixels covered by one world unit at <paramref name="depth"/> in front of the camera.</summary>
+    public float PixelsPerUnitAt(float depth) => pixelHeight / (2f * depth * TanHalfFov);
+
+    /// <summary>Projects a world point: x, y in pixels from the bottom left, z its depth (negative behind the camera).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var v = Vector3.Transform(world, worldToCameraMatrix);
+        float t = TanHalfFov;
+        // Points behind the camera mirror through the centre, as a projective divide does.
+        float ndcX = v.X / (v.Z * t * aspect);
+        float ndcY = v.Y / (v.Z * t);
+        return new Vector3((ndcX + 1) * 0.5f * pixelWidth, (ndcY + 1) * 0.5f * pixelHeight, v.Z);
+    }
+
+    /// <summary>The ray from the camera's position through a screen point (pixels, bottom-left origin); the direction is normalised.</summary>
+    public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 screenPx)
+    {
+        float t = TanHalfFov;
+        float x = (screenPx.X / pixelWidth * 2 - 1) * t * aspect;
+        float y = (screenPx.Y / pixelHeight * 2 - 1) * t;
+        var rot = transform.rotation;
+        var dir = Vector3.Transform(new Vector3(x, y, 1), rot);
+        return (transform.position, Vector3.Normalize(dir));
+    }
+
+    private float TanHalfFov => MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+
+    /// <inheritdoc />
+    protected internal override void OnEnable() => Enabled.Add(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => Enabled.Remove(this);
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace PixelSiege.Engine.Rendering;
+
+/// <summary>One live particle of a <see cref="ParticleSystem"/>, in world space; size and colour are the current ones.</summary>
+public struct Particle
+{
+    /// <summary>World position.</summary>
+    public Vector3 position;
+    /// <summary>World velocity, units per second.</summary>
+    public Vector3 velocity;
+    /// <summary>Seconds left to live.</summary>
+    public float remainingLifetime;
+    /// <summary>Seconds it lives in all.</summary>
+    public float startLifetime;
+    /// <summary>Current size (diameter) in world units.</summary>
+    public float size;
+    /// <summary>Current colour.</summary>
+    public Color color;
+}

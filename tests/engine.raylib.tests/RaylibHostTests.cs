@@ -1,0 +1,64 @@
+using Raylib_cs;
+using Xunit.Abstractions;
+using static Raylib_cs.Raylib;
+using EngineColor = PixelSiege.Engine.Color;
+
+namespace PixelSiege.Engine.Raylib.Tests;
+
+public class RaylibHostTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Draws_the_peak_load_scene_lit_and_coloured_in_few_draw_calls()
+    {
+        if (!DisplayProbe.IsAvailable())
+        {
+            output.WriteLine("skipped: no display (run under xvfb-run to draw)");
+            return;
+        }
+        var file = Path.Combine(Path.GetTempPath(), $"pixelsiege-{Guid.NewGuid():N}", "shot.png");
+        var host = new GameHost();
+        DemoScene.Build();
+        int drawCalls;
+        using (var window = new RaylibHost(host))
+        {
+            window.RunForScreenshot(file, 20);
+            drawCalls = window.LastFrameDrawCalls;
+        }
+        Assert.InRange(drawCalls, 4, 10);
+
+        var image = LoadImage(file);
+        try
+        {
+            Assert.Equal(540, image.Width);
+            Assert.Equal(960, image.Height);
+            var background = GetImageColor(image, 5, 5);
+            Assert.Equal(new EngineColor(0.08f, 0.1f, 0.18f).To32(), new Color32(background.R, background.G, background.B, 255));
+            // The figure's top half: left red, right green; its bottom half: left blue, right yellow.
+            Assert.True(Dominant(image, 170, 180, 0) > 200, "red cubes");
+            Assert.True(Dominant(image, 370, 180, 1) > 200, "green cubes");
+            Assert.True(Dominant(image, 170, 370, 2) > 200, "blue cubes");
+        }
+        finally
+        {
+            UnloadImage(image);
+            Directory.Delete(Path.GetDirectoryName(file)!, true);
+        }
+    }
+
+    // Pixels in a 40 × 40 box whose channel `channel` clearly outweighs the other two.
+    private static int Dominant(Image image, int cx, int cy, int channel)
+    {
+        int hits = 0;
+        for (int y = cy - 20; y < cy + 20; y++)
+        {
+            for (int x = cx - 20; x < cx + 20; x++)
+            {
+                var c = GetImageColor(image, x, y);
+                int[] v = [c.R, c.G, c.B];
+                int other = Math.Max(v[(channel + 1) % 3], v[(channel + 2) % 3]);
+                if (v[channel] > 120 && v[channel] > other * 2) hits++;
+            }
+        }
+        return hits;
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using PixelSiege.Engine.Rendering;
+
+namespace PixelSiege.Engine.Tests.Rendering;
+
+public class ParticleSystemTests
+{
+    private static (HeadlessHost host, ParticleSystem ps) System(Action<ParticleSystem> setup)
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("fx") { };
+        go.SetActive(false);
+        var ps = go.AddComponent<ParticleSystem>();
+        setup(ps);
+        go.SetActive(true);
+        return (host, ps);
+    }
+
+    [Fact]
+    public void Burst_emits_its_count_on_the_first_tick_and_particles_expire_after_their_lifetime()
+    {
+        var (host, ps) = System(p =>
+        {
+            p.duration = 0.2f;
+            p.startLifetime = 0.5f;
+            p.bursts = [new Burst(0, 30), new Burst(0.1f, 5)];
+        });
+        Assert.True(ps.isPlaying);
+        Assert.Equal(0, ps.particleCount);
+        host.AdvanceFrames(1);
+        Assert.Equal(30, ps.particleCount);
+        host.Advance(0.2f);
+        Assert.Equal(35, ps.particleCount);
+        Assert.False(ps.isEmitting);
+        host.Advance(0.5f);
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.isPlaying);
+    }
+
+    [Fact]
+    public void Looping_system_repeats_its_bursts_and_emits_at_its_rate()
+    {
+        var (host, ps) = System(p =>
+        {
+            p.loop = true;
+            p.duration = 0.5f;
+            p.startLifetime = 10;
+            p.bursts = [new Burst(0, 5)];
+        });
+        host.Advance(1.2f);
+        Assert.Equal(15, ps.particleCount);
+
+        var (host2, rated) = System(p =>
+        {
+            p.loop = true;
+            p.startLifetime = 10;
+            p.emissionRate = 30;
+        });
+        host2.Advance(2);
+        Assert.InRange(rated.particleCount, 59, 60);
+    }
+
+    [Fact]
+    public void Gravity_accelerates_particles_and_size_and_colour_follow_their_life()
+    {
+        var (host, ps) = System(p =>
+        {
+            p.startSpeed = 0;
+            p.gravityModifier = 1;
+            p.startLifetime = 1;
+            p.startSize = 1;
+            p.endSize = 0;
+            p.startColor = Color.white;
+            p.endColor = Color.black;
+            p.bursts = [new Burst(0, 1)];
+        });
+        host.AdvanceFrames(31);
+        Span<Particle> one = stackalloc Particle[1];
+        Assert.Equal(1, ps.GetParticles(one));
+        Assert.Equal(-9.81f * 0.5f, one[0].velocity.Y, 0.01f);
+        Assert.True(one[0].position.Y < -1);
+        Assert.Equal(0.5f, one[0].size, 0.01f);
+        Assert.Equal(0.5f, one[0].color.r, 0.01f);
+    }
+
+    [Fact]
+    public void Particles_leave_within_the_cone_and_can_be_replaced()
+    {
+        var (host, ps) = System(p =>
+        {
+            p.spreadAngle = 20;
+            p.startSpeed = 1;
+            p.bursts = [new Burst(0, 200)];
+        });
+        ps.transform.eulerAngles = new Vector3(0, 90, 0);
+        host.AdvanceFrames(1);
+        var all = new Particle[ps.particleCount];
+        ps.GetParticles(all);
+        float cos20 = MathF.Cos(20 * Mathf.Deg2Rad);
+        Assert.All(all, p => Assert.True(Vector3.Dot(Vector3.Normalize(p.velocity), Vector3.UnitX) >= cos20 - 1e-4f));
+
+        ps.SetParticles(all, 3);
+        Assert.Equal(3, ps.particleCount);
+        ps.Stop();
+        Assert.False(ps.isPlaying);
+        ps.Clear();
+        Assert.Equal(0, ps.particleCount);
+    }
+
+    [Fact]
+    public void Buffer_caps_the_live_particles()
+    {
+        var (host, ps) = System(p =>
+        {
+            p.maxParticles = 10;
+            p.bursts = [new Burst(0, 50)];
+        });
+        host.AdvanceFrames(1);
+        Assert.Equal(10, ps.particleCount);
+    }
+}

@@ -1,0 +1,44 @@
+using PixelSiege.Engine.Rendering;
+
+namespace PixelSiege.Engine.Tests.Rendering;
+
+public class RenderListTests
+{
+    private static GameObject Cube(string name, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        go.AddComponent<MeshFilter>().mesh = BuiltinMesh.Cube;
+        go.AddComponent<MeshRenderer>();
+        return go;
+    }
+
+    [Fact]
+    public void Collects_only_what_is_active_enabled_and_drawable()
+    {
+        var host = new HeadlessHost();
+        var root = Cube("root");
+        Cube("child", root.transform);
+        Cube("hidden").SetActive(false);
+        Cube("off").GetComponent<MeshRenderer>()!.enabled = false;
+        new GameObject("no filter").AddComponent<MeshRenderer>();
+        Cube("none").GetComponent<MeshFilter>()!.mesh = BuiltinMesh.None;
+        var label = new GameObject("label").AddComponent<TextMesh>();
+        label.text = "12";
+        new GameObject("empty label").AddComponent<TextMesh>();
+        var light = new GameObject("sun").AddComponent<Light>();
+        new GameObject("second sun").AddComponent<Light>();
+
+        var list = new RenderList();
+        list.Collect(host.Scenes);
+
+        Assert.Equal(["root", "child"], list.Meshes.Select(m => m.renderer.name));
+        Assert.All(list.Meshes, m => Assert.Equal(BuiltinMesh.Cube, m.mesh));
+        Assert.Equal([label], list.Texts);
+        Assert.Same(light, list.Light);
+
+        root.SetActive(false);
+        list.Collect(host.Scenes);
+        Assert.Empty(list.Meshes);
+    }
+}
