@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Numerics;
 
 namespace PixelSiege.Engine.Content;
@@ -9,6 +11,8 @@ internal sealed class ObjectTreeReader
     private static readonly string[] ObjectKeys = ["name", "active", "layer", "transform", "components", "children"];
     private static readonly string[] TransformKeys = ["position", "rotation", "scale"];
     private static readonly string[] ComponentKeys = ["type", "enabled", "fields"];
+
+    private static readonly ConcurrentDictionary<Type, Func<Component>> Factories = new();
 
     private readonly ReadContext ctx;
     private readonly List<GameObject> roots = [];
@@ -70,10 +74,20 @@ internal sealed class ObjectTreeReader
                     ReadTransform(go.transform, value);
                     break;
                 case "components":
-                    ForEachItem(value, item => ReadComponent(go, item));
+                    for (int i = 0; i < Items(value).Count; i++)
+                    {
+                        ctx.Path.Push(i);
+                        ReadComponent(go, Items(value)[i]);
+                        ctx.Path.Pop();
+                    }
                     break;
                 case "children":
-                    ForEachItem(value, item => ReadObject(item, go.transform));
+                    for (int i = 0; i < Items(value).Count; i++)
+                    {
+                        ctx.Path.Push(i);
+                        ReadObject(Items(value)[i], go.transform);
+                        ctx.Path.Pop();
+                    }
                     break;
             }
             ctx.Path.Pop();
@@ -81,16 +95,8 @@ internal sealed class ObjectTreeReader
         return go;
     }
 
-    private void ForEachItem(DocNode node, Action<DocNode> read)
-    {
-        if (node is not DocNode.ArrayNode a) throw ReadContext.Expected(ctx, "an array", node);
-        for (int i = 0; i < a.Items.Count; i++)
-        {
-            ctx.Path.Push(i);
-            read(a.Items[i]);
-            ctx.Path.Pop();
-        }
-    }
+    private List<DocNode> Items(DocNode node) =>
+        node is DocNode.ArrayNode a ? a.Items : throw ReadContext.Expected(ctx, "an array", node);
 
     private void ReadTransform(Transform t, DocNode node)
     {
@@ -132,7 +138,7 @@ internal sealed class ObjectTreeReader
             var other => throw ReadContext.Expected(ctx, "a component type name", other),
         };
         ctx.Path.Pop();
-        var component = (Component)Activator.CreateInstance(type)!;
+        var component = Factories.GetOrAdd(type, static t => Expression.Lambda<Func<Component>>(Expression.New(t)).Compile())();
         go.AttachComponent(component, wake: false);
         if (o.Find("fields") is { } fields)
         {
@@ -169,7 +175,7 @@ internal sealed class ObjectTreeReader
             ?? throw new ContentException(ctx.File, jsonPath, $"object \"{node.Path ?? go.name}\" has no {wanted.Name} component");
     }
 
-    private GameObject FindByNames(string path, string jsonPath)
+    private GameObject FindByNames(string path, string? jsonPath)
     {
         var names = path.Split('/');
         // Sibling names need not be unique: the first match wins.

@@ -7,7 +7,7 @@ public sealed class ContentFixture : IDisposable
 {
     public ContentFixture()
     {
-        ComponentTypes.Register(typeof(Probe).Assembly);
+        ComponentTypes.Register(typeof(FieldProbe).Assembly);
         Root = Directory.CreateTempSubdirectory("pixelsiege-content-").FullName;
         Host = new HeadlessHost(new HostOptions { ContentRoot = Root });
     }

@@ -3,7 +3,6 @@ using PixelSiege.Engine.Content;
 
 namespace PixelSiege.Engine.Tests.Content;
 
-[Collection("Host")]
 public sealed class ObjectTreeIOTests : IDisposable
 {
     private const string Cannon = """
@@ -12,7 +11,7 @@ public sealed class ObjectTreeIOTests : IDisposable
           "layer": 3,
           "transform": { "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": [2, 2, 2] },
           "components": [
-            { "type": "Probe", "fields": {
+            { "type": "FieldProbe", "fields": {
                 "count": 7, "big": 9007199254740993, "speed": 2.5, "precise": 0.1, "flag": true, "label": "hi",
                 "mode": "Jump", "v2": [1, 2], "v3": [1, 2, 3], "q": [0, 0, 0, 1],
                 "color": "#FF000080", "c32": [1, 2, 3, 255],
@@ -23,7 +22,7 @@ public sealed class ObjectTreeIOTests : IDisposable
                 "stats": { "hp": 3, "tags": ["a"] }, "range": { "min": -1, "max": 1 }, "hidden": 11 } }
           ],
           "children": [
-            { "name": "Barrel", "active": false, "components": [ { "type": "Probe", "enabled": false } ],
+            { "name": "Barrel", "active": false, "components": [ { "type": "FieldProbe", "enabled": false } ],
               "children": [ { "name": "Muzzle" } ] },
             { "name": "Barrel" }
           ]
@@ -54,9 +53,9 @@ public sealed class ObjectTreeIOTests : IDisposable
         var barrel = root.transform.GetChild(0);
         var muzzle = barrel.GetChild(0);
         Assert.False(barrel.gameObject.activeSelf);
-        Assert.False(barrel.gameObject.GetComponent<Probe>()!.enabled);
+        Assert.False(barrel.gameObject.GetComponent<FieldProbe>()!.enabled);
 
-        var p = root.GetComponent<Probe>()!;
+        var p = root.GetComponent<FieldProbe>()!;
         Assert.Equal(0, p.awakes);
         Assert.Equal((7, 9007199254740993L, 2.5f, 0.1, true, "hi", ProbeMode.Jump), (p.count, p.big, p.speed, p.precise, p.flag, p.label, p.mode));
         Assert.Equal((new Vector2(1, 2), new Vector3(1, 2, 3), Quaternion.Identity), (p.v2, p.v3, p.q));
@@ -64,7 +63,7 @@ public sealed class ObjectTreeIOTests : IDisposable
         Assert.Equal(new Color32(1, 2, 3, 255), p.c32);
         Assert.Same(muzzle, p.target);
         Assert.Same(barrel.gameObject, p.other);
-        Assert.Same(barrel.gameObject.GetComponent<Probe>(), p.peer);
+        Assert.Same(barrel.gameObject.GetComponent<FieldProbe>(), p.peer);
         Assert.Equal(new Transform?[] { root.transform, muzzle, null }, p.points!);
         Assert.Equal([4, 5], p.numbers!);
         Assert.Same(Resources.Load<GameObject>("Ball"), p.template);
@@ -81,7 +80,7 @@ public sealed class ObjectTreeIOTests : IDisposable
         content.Write("Scene", """
             { "objects": [
                 { "name": "A", "components": [ { "type": "Marker", "fields": { "probe": { "ref": "B/Child" } } } ] },
-                { "name": "B", "children": [ { "name": "Child", "components": [ { "type": "Probe", "fields": { "other": { "ref": "A" } } } ] } ] }
+                { "name": "B", "children": [ { "name": "Child", "components": [ { "type": "FieldProbe", "fields": { "other": { "ref": "A" } } } ] } ] }
             ] }
             """);
 
@@ -89,7 +88,7 @@ public sealed class ObjectTreeIOTests : IDisposable
 
         var roots = content.Host.Scenes.Roots;
         Assert.Equal(["A", "B"], roots.Select(r => r.name));
-        var probe = roots[1].transform.GetChild(0).gameObject.GetComponent<Probe>()!;
+        var probe = roots[1].transform.GetChild(0).gameObject.GetComponent<FieldProbe>()!;
         Assert.Same(probe, roots[0].GetComponent<Marker>()!.probe);
         Assert.Same(roots[0], probe.other);
         Assert.Equal(1, probe.awakes);
@@ -100,13 +99,13 @@ public sealed class ObjectTreeIOTests : IDisposable
     {
         var outside = new GameObject("Outside");
         var live = GameObject.Instantiate(Resources.Load<GameObject>("Cannon")!);
-        var p = live.GetComponent<Probe>()!;
-        p.peer = outside.AddComponent<Probe>();
+        var p = live.GetComponent<FieldProbe>()!;
+        p.peer = outside.AddComponent<FieldProbe>();
         p.points = [outside.transform, live.transform.GetChild(1)];
         p.callback = () => { };
 
         var copy = GameObject.Instantiate(live);
-        var c = copy.GetComponent<Probe>()!;
+        var c = copy.GetComponent<FieldProbe>()!;
 
         Assert.Same(copy.transform.GetChild(0).GetChild(0), c.target);
         Assert.Same(copy.transform.GetChild(0).gameObject, c.other);
@@ -118,15 +117,15 @@ public sealed class ObjectTreeIOTests : IDisposable
         Assert.Null(c.callback);
         Assert.Equal(p.transform.localRotation, c.transform.localRotation);
         Assert.Equal(11, c.Hidden);
-        Assert.False(copy.transform.GetChild(0).gameObject.GetComponent<Probe>()!.enabled);
+        Assert.False(copy.transform.GetChild(0).gameObject.GetComponent<FieldProbe>()!.enabled);
     }
 
     [Fact]
     public void CopiesOfTemplateAreIndependentAndWakeAtOnceThenStartNextFrame()
     {
         var template = Resources.Load<GameObject>("Cannon")!;
-        var a = GameObject.Instantiate(template).GetComponent<Probe>()!;
-        var b = GameObject.Instantiate(template).GetComponent<Probe>()!;
+        var a = GameObject.Instantiate(template).GetComponent<FieldProbe>()!;
+        var b = GameObject.Instantiate(template).GetComponent<FieldProbe>()!;
 
         Assert.Equal((1, 0), (a.awakes, a.starts));
         content.Host.AdvanceFrames(1);
@@ -135,7 +134,7 @@ public sealed class ObjectTreeIOTests : IDisposable
         a.numbers!.Add(6);
         a.stats.tags.Add("b");
         a.range.max = 5;
-        var t = template.GetComponent<Probe>()!;
+        var t = template.GetComponent<FieldProbe>()!;
         Assert.Equal([4, 5], b.numbers!);
         Assert.Equal([4, 5], t.numbers!);
         Assert.Equal(["a"], b.stats.tags);
@@ -191,15 +190,15 @@ public sealed class ObjectTreeIOTests : IDisposable
 
     [Theory]
     [InlineData("""{ "name": "A", "components": [ { "type": "Nope" } ] }""", "$.components[0].type", "unknown component type \"Nope\"")]
-    [InlineData("""{ "name": "A", "components": [ { "type": "Probe", "fields": { "sped": 1 } } ] }""", "$.components[0].fields.sped", "Probe has no field \"sped\"")]
-    [InlineData("""{ "name": "A", "components": [ { "type": "Probe", "fields": { "callback": 1 } } ] }""", "$.components[0].fields.callback", "content cannot set")]
-    [InlineData("""{ "name": "A", "children": [ {"name": "B"}, { "name": "C", "components": [ { "type": "Probe", "fields": { "speed": "fast" } } ] } ] }""", "$.children[1].components[0].fields.speed", "expected a number, got a string")]
-    [InlineData("""{ "name": "A", "components": [ { "type": "Probe", "fields": { "count": 1.5 } } ] }""", "$.components[0].fields.count", "expected a whole number, got 1.5")]
-    [InlineData("""{ "name": "A", "components": [ { "type": "Probe", "fields": { "mode": "Fly" } } ] }""", "$.components[0].fields.mode", "\"Fly\" is not a ProbeMode")]
-    [InlineData("""{ "name": "A", "components": [ { "type": "Probe", "fields": { "v3": [1, 2] } } ] }""", "$.components[0].fields.v3", "expected 3 numbers, got 2")]
-    [InlineData("""{ "name": "A", "components": [ { "type": "Probe", "fields": { "points": [null, { "ref": "A/B/C" }] } } ] }""", "$.components[0].fields.points[1]", "no object at path A/B/C")]
-    [InlineData("""{ "name": "A", "components": [ { "type": "Probe", "fields": { "peer": { "ref": "A/B" } } } ], "children": [ { "name": "B" } ] }""", "$.components[0].fields.peer", "object \"A/B\" has no Probe component")]
-    [InlineData("""{ "name": "A", "components": [ { "type": "Probe", "fields": { "settings": { "resource": "Missing" } } } ] }""", "$.components[0].fields.settings", "no ProbeSettings resource at \"Missing\"")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "FieldProbe", "fields": { "sped": 1 } } ] }""", "$.components[0].fields.sped", "FieldProbe has no field \"sped\"")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "FieldProbe", "fields": { "callback": 1 } } ] }""", "$.components[0].fields.callback", "content cannot set")]
+    [InlineData("""{ "name": "A", "children": [ {"name": "B"}, { "name": "C", "components": [ { "type": "FieldProbe", "fields": { "speed": "fast" } } ] } ] }""", "$.children[1].components[0].fields.speed", "expected a number, got a string")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "FieldProbe", "fields": { "count": 1.5 } } ] }""", "$.components[0].fields.count", "expected a whole number, got 1.5")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "FieldProbe", "fields": { "mode": "Fly" } } ] }""", "$.components[0].fields.mode", "\"Fly\" is not a ProbeMode")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "FieldProbe", "fields": { "v3": [1, 2] } } ] }""", "$.components[0].fields.v3", "expected 3 numbers, got 2")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "FieldProbe", "fields": { "points": [null, { "ref": "A/B/C" }] } } ] }""", "$.components[0].fields.points[1]", "no object at path A/B/C")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "FieldProbe", "fields": { "peer": { "ref": "A/B" } } } ], "children": [ { "name": "B" } ] }""", "$.components[0].fields.peer", "object \"A/B\" has no FieldProbe component")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "FieldProbe", "fields": { "settings": { "resource": "Missing" } } } ] }""", "$.components[0].fields.settings", "no ProbeSettings resource at \"Missing\"")]
     [InlineData("""{ "name": "A", "colour": 1 }""", "$.colour", "unknown key \"colour\"")]
     [InlineData("""{ "layer": 1 }""", "$", "needs a \"name\"")]
     [InlineData("""{ "name": "A", "children": [ { "name": "B", } ] }""", null, "malformed JSON at line 1, byte 45")]
@@ -217,9 +216,9 @@ public sealed class ObjectTreeIOTests : IDisposable
     [Fact]
     public void DuplicateSiblingNamesResolveToTheFirst()
     {
-        content.Write("Dup", """{ "name": "A", "components": [ { "type": "Probe", "fields": { "other": { "ref": "A/B" } } } ], "children": [ { "name": "B", "layer": 1 }, { "name": "B", "layer": 2 } ] }""");
+        content.Write("Dup", """{ "name": "A", "components": [ { "type": "FieldProbe", "fields": { "other": { "ref": "A/B" } } } ], "children": [ { "name": "B", "layer": 1 }, { "name": "B", "layer": 2 } ] }""");
 
-        Assert.Equal(1, Resources.Load<GameObject>("Dup")!.GetComponent<Probe>()!.other!.layer);
+        Assert.Equal(1, Resources.Load<GameObject>("Dup")!.GetComponent<FieldProbe>()!.other!.layer);
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class ProbeSettings : DataAsset
 }
 
 /// <summary>A component with a field of every supported kind, counting its life-cycle calls.</summary>
-public sealed class Probe : Behaviour
+public sealed class FieldProbe : Behaviour
 {
     public int count;
     public long big;
@@ -43,7 +43,7 @@ public sealed class Probe : Behaviour
     public Color32 c32;
     public Transform? target;
     public GameObject? other;
-    public Probe? peer;
+    public FieldProbe? peer;
     public Transform[]? points;
     public List<int>? numbers;
     public GameObject? template;
@@ -67,5 +67,5 @@ public sealed class Probe : Behaviour
 /// <summary>A second component type, for references that ask for a component the target lacks.</summary>
 public sealed class Marker : Behaviour
 {
-    public Probe? probe;
+    public FieldProbe? probe;
 }
