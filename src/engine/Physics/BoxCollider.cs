@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using NVec2 = System.Numerics.Vector2;
@@ -16,9 +17,20 @@ public sealed class BoxCollider : Collider
 
     internal override void BuildFixtures(Body target, NVec2 scale, List<Fixture> into)
     {
+        if (Outline(scale) is { } verts) into.Add(target.CreatePolygon(verts, 1f));
+    }
+
+    internal override bool ResizeFixtures(NVec2 scale)
+    {
+        if (fixtures is not [{ Shape: PolygonShape poly }] || Outline(scale) is not { } verts) return false;
+        poly.Vertices = verts;
+        return true;
+    }
+
+    private Vertices? Outline(NVec2 scale)
+    {
         float hx = MathF.Abs(size.X * scale.X) * 0.5f, hy = MathF.Abs(size.Y * scale.Y) * 0.5f;
-        if (hx < 1e-5f || hy < 1e-5f) return;
-        var verts = PolygonTools.CreateRectangle(hx, hy, new Vector2(center.X * scale.X, center.Y * scale.Y), 0f);
-        into.Add(target.CreatePolygon(verts, 1f));
+        if (hx < 1e-5f || hy < 1e-5f) return null;
+        return PolygonTools.CreateRectangle(hx, hy, new Vector2(center.X * scale.X, center.Y * scale.Y), 0f);
     }
 }

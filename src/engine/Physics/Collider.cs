@@ -33,6 +33,9 @@ public abstract class Collider : Behaviour
     internal NVec2 builtScale;
     internal int builtLayer = -1;
     internal int staticIndex = -1;
+    /// <summary>Smallest distance from the built shapes' middle to their outline (0 for edges): a step shorter than
+    /// half of it cannot jump through anything, so the body needs no time-of-impact pass.</summary>
+    internal float thickness;
     internal bool queued;
 
     /// <summary>The rigidbody this collider moves with, or null for a static collider.</summary>
@@ -43,6 +46,12 @@ public abstract class Collider : Behaviour
 
     /// <summary>Adds this collider's fixtures, scaled by <paramref name="scale"/>, to <paramref name="target"/>.</summary>
     internal abstract void BuildFixtures(Body target, NVec2 scale, List<Fixture> into);
+
+    /// <summary>
+    /// Resizes the built shapes to <paramref name="scale"/> in place (cheaper than new fixtures); false when this
+    /// kind of collider cannot, and the caller rebuilds. The caller resynchronises the body afterwards.
+    /// </summary>
+    internal virtual bool ResizeFixtures(NVec2 scale) => false;
 
     /// <inheritdoc />
     protected internal override void OnEnable()

@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -27,6 +28,8 @@ public sealed class PhysicsWorld : IFrameSystem
     };
 
     private readonly World world;
+    private readonly SplitBroadPhase broadPhase = new();
+    private readonly BroadPhaseQueryCallback wakeMover;
     private readonly uint[] layerMasks = new uint[32];
     private readonly List<Component> pending = [];
     private readonly List<Collider> statics = [];
@@ -44,9 +47,22 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>Creates an empty world with gravity (0, −9.81).</summary>
     public PhysicsWorld()
     {
-        world = new World(new Vector2(0f, -9.81f));
+        world = new World(broadPhase) { Gravity = new Vector2(0f, -9.81f) };
+        wakeMover = WakeMover;
         Array.Fill(layerMasks, uint.MaxValue);
         world.ContactManager.PreSolve = DisableGhostContact;
+        // A contact made at the end of the simulation is only updated (and a ghost one disabled) next step, so the
+        // time-of-impact pass in between would test every new projectile pair. Disable those when they are made.
+        var manager = world.ContactManager;
+        var addPair = manager.OnBroadphaseCollision;
+        var head = manager.ContactList;
+        manager.OnBroadphaseCollision = (proxyA, proxyB) =>
+        {
+            var before = head.Next;
+            addPair(proxyA, proxyB);
+            var made = head.Next;
+            if (made != before && IsGhostPair(made)) made.Enabled = false;
+        };
     }
 
     /// <summary>The current host's physics world, or null when it has none.</summary>
@@ -328,13 +344,47 @@ public sealed class PhysicsWorld : IFrameSystem
         c.builtScale = scale;
         c.builtLayer = c.gameObject.layer;
         if (!Collider.IsDegenerate(scale)) c.BuildFixtures(b, scale, c.fixtures);
+        c.thickness = c.fixtures.Count == 0 ? 0f : float.MaxValue;
         foreach (var f in c.fixtures)
         {
             f.Tag = c;
             f.Friction = c.friction;
             f.Restitution = c.bounciness;
+            c.thickness = MathF.Min(c.thickness, Thickness(f.Shape));
         }
         Filter(c);
+    }
+
+    /// <summary>A static collider's new size: resized in place when it can be, else rebuilt.</summary>
+    private void Reshape(Collider c, NVec2 scale)
+    {
+        if (c.fixtures.Count > 0 && !Collider.IsDegenerate(scale) && c.ResizeFixtures(scale))
+        {
+            c.builtScale = scale;
+            return;
+        }
+        Build(c);
+    }
+
+    private static float Thickness(Shape shape)
+    {
+        switch (shape)
+        {
+            case CircleShape circle:
+                return circle.Radius;
+            case PolygonShape poly:
+                float min = float.MaxValue;
+                var centroid = poly.MassData.Centroid;
+                for (int i = 0; i < poly.Vertices.Count; i++)
+                {
+                    var n = poly.Normals[i];
+                    var v = poly.Vertices[i];
+                    min = MathF.Min(min, n.X * (v.X - centroid.X) + n.Y * (v.Y - centroid.Y));
+                }
+                return MathF.Max(min, 0f);
+            default:
+                return 0f;
+        }
     }
 
     private void Filter(Collider c)
@@ -391,12 +441,14 @@ public sealed class PhysicsWorld : IFrameSystem
             if (!t.hasChanged) continue;
             changed.Add(t);
             var b = c.staticBody!;
-            bool reshaped = Scale2(t) != c.builtScale;
-            if (reshaped) Build(c);
+            var scale = Scale2(t);
+            bool reshaped = scale != c.builtScale;
+            if (reshaped) Reshape(c, scale);
             var pos = Pos2(t);
             float angle = AngleZ(t.rotation);
             bool moved = pos.X != b.Position.X || pos.Y != b.Position.Y || angle != b.Rotation;
-            if (moved)
+            // Placing the body also refits its broad-phase boxes to shapes resized in place.
+            if (moved || reshaped)
             {
                 var p = new Vector2(pos.X, pos.Y);
                 b.SetTransformIgnoreContacts(ref p, angle);
@@ -471,8 +523,6 @@ public sealed class PhysicsWorld : IFrameSystem
         b.AngularDamping = rb.angularDrag;
         b.FixedRotation = rb.freezeRotation;
         b.IsBullet = rb.isBullet;
-        // Time of impact is wasted on contacts that never push.
-        b.IgnoreCCD = ghost && !rb.isBullet;
         if (rb.velocityDirty)
         {
             var v = rb.velocity;
@@ -484,11 +534,35 @@ public sealed class PhysicsWorld : IFrameSystem
             b.AngularVelocity = rb.angularVelocity / Rad2Deg;
             rb.angularDirty = false;
         }
+        // Time of impact is wasted on contacts that never push, and on bodies too slow to jump through anything
+        // this step (it is also the part of Aether's step that allocates).
+        b.IgnoreCCD = !rb.isBullet && (ghost || SlowThisStep(rb, b, dt));
         if (rb.useGravity && rb.gravityScale != 1f && b.Awake)
         {
             var g = world.Gravity;
             b.ApplyForce(new Vector2(g.X * rb.gravityScale * b.Mass, g.Y * rb.gravityScale * b.Mass));
         }
+    }
+
+    private bool SlowThisStep(Rigidbody rb, Body b, float dt)
+    {
+        float thickness = float.MaxValue, reach = 0f;
+        var attached = rb.attached;
+        for (int j = 0; j < attached.Count; j++)
+        {
+            var c = attached[j];
+            if (c.fixtures.Count == 0) continue;
+            thickness = MathF.Min(thickness, c.thickness);
+            foreach (var f in c.fixtures)
+            {
+                f.GetAABB(out AABB box, 0);
+                var e = box.Extents;
+                reach = MathF.Max(reach, e.Length() + (box.Center - b.WorldCenter).Length());
+            }
+        }
+        var g = world.Gravity;
+        float travel = (b.LinearVelocity.Length() + g.Length() * dt) * dt + MathF.Abs(b.AngularVelocity) * dt * reach;
+        return travel < 0.5f * thickness;
     }
 
     /// <summary>Scenery that moved or changed shape must wake the sleeping bodies it now reaches.</summary>
@@ -499,16 +573,17 @@ public sealed class PhysicsWorld : IFrameSystem
             for (int child = 0; child < f.Shape.ChildCount; child++)
             {
                 f.GetAABB(out AABB box, child);
-                world.QueryAABB(WakeBody, ref box);
+                broadPhase.QueryMovers(wakeMover, ref box);
             }
         }
     }
 
-    private static readonly QueryReportFixtureDelegate WakeBody = static f =>
+    private bool WakeMover(int proxyId)
     {
-        if (f.Body.BodyType == BodyType.Dynamic) f.Body.Awake = true;
+        var b = broadPhase.GetProxy(proxyId).Fixture.Body;
+        if (b.BodyType == BodyType.Dynamic) b.Awake = true;
         return true;
-    };
+    }
 
     private void ReadBodies()
     {
@@ -539,9 +614,11 @@ public sealed class PhysicsWorld : IFrameSystem
 
     private static void DisableGhostContact(Contact contact, ref Manifold oldManifold)
     {
-        if (contact.FixtureA.Tag is Collider { IsGhost: true } || contact.FixtureB.Tag is Collider { IsGhost: true })
-            contact.Enabled = false;
+        if (IsGhostPair(contact)) contact.Enabled = false;
     }
+
+    private static bool IsGhostPair(Contact contact) =>
+        contact.FixtureA.Tag is Collider { IsGhost: true } || contact.FixtureB.Tag is Collider { IsGhost: true };
 
     private void CollectContacts()
     {

@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using NVec2 = System.Numerics.Vector2;
@@ -16,8 +17,21 @@ public sealed class SphereCollider : Collider
 
     internal override void BuildFixtures(Body target, NVec2 scale, List<Fixture> into)
     {
-        float r = radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        float r = Radius(scale);
         if (r < 1e-5f) return;
-        into.Add(target.CreateCircle(r, 1f, new Vector2(center.X * scale.X, center.Y * scale.Y)));
+        into.Add(target.CreateCircle(r, 1f, Center(scale)));
     }
+
+    internal override bool ResizeFixtures(NVec2 scale)
+    {
+        float r = Radius(scale);
+        if (fixtures is not [{ Shape: CircleShape circle }] || r < 1e-5f) return false;
+        circle.Radius = r;
+        circle.Position = Center(scale);
+        return true;
+    }
+
+    private float Radius(NVec2 scale) => radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+
+    private Vector2 Center(NVec2 scale) => new(center.X * scale.X, center.Y * scale.Y);
 }
