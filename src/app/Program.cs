@@ -20,12 +20,9 @@ internal static class Program
         if (options.Log) Log.Forced = true;
         try
         {
-            if (!options.Headless)
-            {
-                Console.Error.WriteLine("This build has no window host yet; run with --headless.");
-                return 1;
-            }
-            return HeadlessRun.Run(options, Console.Out, Console.Error);
+            return options.Headless
+                ? HeadlessRun.Run(options, Console.Out, Console.Error)
+                : WindowRun.Run(options, Console.Error);
         }
         catch (Exception e)
         {

@@ -1,4 +1,11 @@
 namespace PixelSiege.Engine.Rendering;
 
-/// <summary>A number of particles emitted at once, <paramref name="time"/> seconds into each cycle of a system.</summary>
-public readonly record struct Burst(float time, int count);
+/// <summary>A burst of particles emitted at a time into the system's duration.</summary>
+public struct Burst(float time, int count)
+{
+    /// <summary>Seconds after the start of each cycle.</summary>
+    public float time = time;
+
+    /// <summary>Particles emitted at once.</summary>
+    public int count = count;
+}

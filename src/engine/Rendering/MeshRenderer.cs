@@ -3,19 +3,11 @@ namespace PixelSiege.Engine.Rendering;
 /// <summary>Draws the object's <see cref="MeshFilter"/> mesh with a material.</summary>
 public sealed class MeshRenderer : Behaviour
 {
-    private Material? shared;
-    private bool ownsMaterial;
-
     /// <summary>The material as assigned, possibly shared with other renderers; changing it changes them all.</summary>
-    public Material? sharedMaterial
-    {
-        get => shared;
-        set
-        {
-            shared = value;
-            ownsMaterial = false;
-        }
-    }
+    public Material? sharedMaterial;
+
+    // This renderer's own copy; it is in use while it is also the shared material.
+    private Material? instance;
 
     /// <summary>
     /// This renderer's own material. The first read copies <see cref="sharedMaterial"/> (white when none) into an
@@ -25,17 +17,17 @@ public sealed class MeshRenderer : Behaviour
     {
         get
         {
-            if (!ownsMaterial || shared is null)
+            if (instance is null || !ReferenceEquals(instance, sharedMaterial))
             {
-                shared = shared is null ? new Material("Default (Instance)") : new Material(shared) { name = shared.name + " (Instance)" };
-                ownsMaterial = true;
+                instance = sharedMaterial is null ? new Material("Default (Instance)") : new Material(sharedMaterial) { name = sharedMaterial.name + " (Instance)" };
+                sharedMaterial = instance;
             }
-            return shared;
+            return instance;
         }
         set
         {
-            shared = value;
-            ownsMaterial = true;
+            sharedMaterial = value;
+            instance = value;
         }
     }
 }

@@ -1,0 +1,28 @@
+using PixelSiege.Engine;
+using PixelSiege.Engine.Raylib;
+
+namespace PixelSiege.App;
+
+/// <summary>Plays in a desktop window, or draws a number of frames and saves a screenshot.</summary>
+internal static class WindowRun
+{
+    public static int Run(ProgramOptions options, TextWriter stderr)
+    {
+        // Raylib would crash the process without a display; say so instead.
+        if (!DisplayProbe.IsAvailable())
+        {
+            stderr.WriteLine(new NoDisplayException().Message);
+            return 2;
+        }
+        using var session = GameSession.Open(options, stderr);
+        if (session is null) return 2;
+        var host = new GameHost(new HostOptions { Seed = options.Seed });
+        host.SetAudioBackend(RaylibAudioBackend.Create());
+        using var window = new RaylibHost(host);
+        window.Open();
+        session.Start(host, options);
+        if (options.Screenshot is { } file) window.RunForScreenshot(file, options.Frames ?? 1);
+        else window.Run();
+        return 0;
+    }
+}

@@ -1,0 +1,66 @@
+using PixelSiege.Engine;
+using PixelSiege.Engine.Rendering;
+using PixelSiege.Game.Flow;
+using PixelSiege.Game.Services;
+
+namespace PixelSiege.Game.Play;
+
+/// <summary>Owns the ball pool, the live count (at most 50) and the colour bands' looks.</summary>
+public sealed class BallGroup : Behaviour
+{
+    public const int MaxBallNumber = 50;
+
+    static BallGroup() => StaticState.Register(static () => Inst = null);
+
+    public static BallGroup? Inst { get; private set; }
+
+    public GameObject? ball;
+    public GameObjectCache? ballCache;
+    public Material[] ballColor = [];
+    public Color32[] ballNumberColor = [];
+    public int[] colorLevelIndex = [2, 1, 5, 4, 0, 3, 6, 7, 8, 9];
+    public int NowBallNumber;
+
+    /// <summary>Balls made since the start of the run (for the run summary).</summary>
+    [NonSerializedField]
+    public int Spawned;
+
+    protected override void Awake()
+    {
+        Inst = this;
+        if (ball is not null) ballCache = new GameObjectCache(ball);
+    }
+
+    public static void CreateBall(Transform ballPoint)
+    {
+        if (Inst is not { IsAlive: true } group || group.ballCache is null || group.ball is null) return;
+        if (group.NowBallNumber >= MaxBallNumber) return;
+        var go = group.ballCache.Create(true);
+        if (go?.GetComponent<Ball>() is not { } b) return;
+        go.transform.localScale = group.ball.transform.localScale;
+        go.transform.position = ballPoint.position;
+        go.transform.localEulerAngles = default;
+        b.SetLevel(UserData.BallLevel.GetInt());
+        group.NowBallNumber++;
+        group.Spawned++;
+    }
+
+    public static void BallDead(GameObject ballObject)
+    {
+        if (Inst is not { IsAlive: true } group || group.ballCache is null) return;
+        group.ballCache.Recycle(ballObject);
+        group.NowBallNumber--;
+    }
+
+    public static Material? GetBallColor(int index)
+    {
+        if (Inst is not { IsAlive: true } group) return null;
+        return group.ballColor[group.colorLevelIndex[index]];
+    }
+
+    public static Color32 GetBallNumberColor(int index)
+    {
+        if (Inst is not { IsAlive: true } group) return new Color32(0, 0, 0, 255);
+        return group.ballNumberColor[group.colorLevelIndex[index]];
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using PixelSiege.Engine;
+using PixelSiege.Engine.Tweens;
+
+namespace PixelSiege.Game.Play;
+
+/// <summary>Swings between two angles and fires queued shots at least half a second apart, with a recoil pulse.</summary>
+public sealed class Cannon : Behaviour
+{
+    public enum ShootType
+    {
+        Missile = 0,
+        Darts = 1,
+    }
+
+    public const float ShootGap = 0.5f;
+
+    static Cannon() => StaticState.Register(static () => Inst = null);
+
+    public static Cannon? Inst { get; private set; }
+
+    public Transform? shootPoint;
+    public float startAngle;
+    public float endAngle = -30;
+    public float AngleTime = 0.5f;
+
+    [NonSerializedField] public Queue<ShootItem> shootList = new();
+    [NonSerializedField] public Vector3 Angles;
+    [NonSerializedField] public Vector3 shootNormalScale;
+    [NonSerializedField] public Vector3 shootMaxScale;
+    [NonSerializedField] public float time = ShootGap;
+    [NonSerializedField] public bool IsShooting;
+    [NonSerializedField] public bool Stop;
+
+    /// <summary>Shots fired since the start of the run, by kind (for the run summary).</summary>
+    [NonSerializedField] public int DartShots, MissileShots;
+
+    private readonly Stack<ShootItem> spareItems = new();
+    private Action swingDone = null!;
+    private Action recoilBack = null!;
+
+    protected override void Awake()
+    {
+        Inst = this;
+        time = ShootGap;
+        IsShooting = false;
+        swingDone = SwingDone;
+        recoilBack = RecoilBack;
+        var angles = transform.localEulerAngles;
+        Angles = new Vector3(startAngle, angles.Y, angles.Z);
+        transform.localEulerAngles = Angles;
+        shootNormalScale = transform.localScale;
+        shootMaxScale = transform.localScale * 1.3f;
+        SweepTo(endAngle);
+    }
+
+    private void SweepTo(float angle)
+    {
+        Angles.X = angle;
+        transform.TweenLocalRotation(Angles, AngleTime, RotateMode.Fast).SetEase(Ease.Linear).OnComplete(swingDone);
+    }
+
+    private void SwingDone() => SweepTo(Angles.X == startAngle ? endAngle : startAngle);
+
+    protected override void Update()
+    {
+        if (shootList.Count == 0 || IsShooting || Stop) return;
+        time += Time.deltaTime;
+        if (time < ShootGap) return;
+        time = 0;
+        var item = shootList.Dequeue();
+        Fire(item);
+        spareItems.Push(item);
+        if (shootList.Count == 0) time = ShootGap;
+    }
+
+    private void Fire(ShootItem item)
+    {
+        transform.TweenScale(shootMaxScale, 0.05f).SetEase(Ease.Linear).OnComplete(recoilBack);
+        IsShooting = true;
+        if (item.type == ShootType.Darts)
+        {
+            DartShots++;
+            GearGroup.Create(item.number);
+            IsShooting = false;
+        }
+        else
+        {
+            MissileShots++;
+            MissileGroup.Create(item.number);
+        }
+    }
+
+    private void RecoilBack() => transform.TweenScale(shootNormalScale, 0.1f).SetEase(Ease.Linear);
+
+    public static void Shoot(int number, ShootType type)
+    {
+        if (Inst is not { IsAlive: true } cannon) return;
+        var item = cannon.spareItems.Count > 0 ? cannon.spareItems.Pop() : new ShootItem();
+        item.number = number;
+        item.type = type;
+        cannon.shootList.Enqueue(item);
+    }
+
+    public static void SetStop(bool able)
+    {
+        if (Inst is { IsAlive: true } cannon) cannon.Stop = able;
+    }
+
+    public static void ShootOver()
+    {
+        if (Inst is { IsAlive: true } cannon) cannon.IsShooting = false;
+    }
+
+    public static Transform? GetShootPoint() => Inst is { IsAlive: true } cannon ? cannon.shootPoint : null;
+
+    public static Vector3 GetDirect() => Inst is { IsAlive: true } cannon ? cannon.transform.forward : Vector3.Zero;
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using PixelSiege.Engine;
+using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Tweens;
+using PixelSiege.Game.Flow;
+
+namespace PixelSiege.Game.Play;
+
+/// <summary>The pixel-art enemy: one cube per opaque pixel, random targets, and the turnover to the next image.</summary>
+public sealed class Enemy : Behaviour
+{
+    public const float WorldZ = 0.5f;
+    public const int MaxEnemy = 10;
+
+    static Enemy() => StaticState.Register(static () => Inst = null);
+
+    public static Enemy? Inst { get; private set; }
+
+    public Transform? boom;
+    public Vector3 boomScale = new(20, 20, 20);
+    public PixelImage? text;
+    public float CubeSize = 0.1f;
+    public int Hp = 1;
+    [NonSerializedField] public List<Cube> cubeList = [];
+
+    /// <summary>Cubes destroyed and figures defeated since the start of the run (for the run summary).</summary>
+    [NonSerializedField] public int CubesDestroyed, Defeated;
+
+    protected override void Awake()
+    {
+        Inst = this;
+        var p = transform.position;
+        transform.position = new Vector3(p.X, p.Y, WorldZ);
+    }
+
+    protected override void Start()
+    {
+        if (text is not null) Create();
+        else LoadEnemy();
+    }
+
+    public void LoadEnemy()
+    {
+        cubeList.Clear();
+        var path = "Boss/" + UserData.enemy.GetInt().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text = Resources.Load<PixelImage>(path)
+            ?? throw new ContentException(ContentStore.FileName(path, ".png"), null, "the enemy image is missing");
+        Hp = UserData.enemyHp.GetInt();
+        Create();
+    }
+
+    public void Create()
+    {
+        if (text is null) return;
+        var pixels = text.GetPixels32();
+        int width = text.width;
+        var scale = new Vector3(CubeSize, CubeSize, CubeSize);
+        float x = 0, y = 0, d = 0;
+        int c = 0;
+        foreach (var pixel in pixels)
+        {
+            if (pixel.a == 255 && CubeGroup.Create() is { } go && go.GetComponent<Cube>() is { } cube)
+            {
+                float j = GameRandom.Range(0f, 0.1f);
+                go.transform.SetParent(transform, false);
+                go.transform.localScale = scale;
+                go.transform.localPosition = new Vector3(x, y, d + j);
+                if (cube.meshRenderer?.material is { } material)
+                    material.color = new Color(pixel.r / 255f, pixel.g / 255f, pixel.b / 255f, 1);
+                cube.Hp = Hp;
+                cubeList.Add(cube);
+            }
+            c++;
+            if (c >= width)
+            {
+                c = 0;
+                x = 0;
+                y += CubeSize;
+                d -= 0.05f;
+            }
+            else
+            {
+                x += CubeSize;
+            }
+        }
+        transform.localScale = Vector3.Zero;
+        transform.TweenScale(Vector3.One, 0.5f).SetEase(Ease.OutBack);
+    }
+
+    public static bool IsOutEnemy(Transform target) =>
+        Inst is { IsAlive: true } enemy && target.position.X - enemy.transform.position.X < -5;
+
+    public static Transform? GetCube()
+    {
+        if (Inst is not { IsAlive: true } enemy || enemy.cubeList.Count == 0) return null;
+        return enemy.cubeList[GameRandom.Range(0, enemy.cubeList.Count)].transform;
+    }
+
+    public static void HitEffect()
+    {
+        if (Inst is not { IsAlive: true } enemy) return;
+        foreach (var cube in enemy.cubeList) cube.HurtEffect();
+    }
+
+    public static void CubeDead(Cube cube)
+    {
+        if (Inst is not { IsAlive: true } enemy) return;
+        enemy.cubeList.Remove(cube);
+        enemy.CubesDestroyed++;
+        CubeGroup.CubeDead(cube.gameObject);
+        if (enemy.cubeList.Count > 0) return;
+        enemy.Defeat();
+    }
+
+    private void Defeat()
+    {
+        Defeated++;
+        Cannon.SetStop(true);
+        CubeGroup.Clear();
+        int n = UserData.enemy.GetInt() + 1;
+        if (n > MaxEnemy)
+        {
+            UserData.enemyHp.SetValue(UserData.enemyHp.GetInt() + 1);
+            n = 1;
+        }
+        UserData.enemy.SetValue(n);
+        if (boom is not null)
+        {
+            var b = boom;
+            b.localScale = Vector3.Zero;
+            b.gameObject.SetActive(true);
+            b.TweenScale(boomScale, 1f).SetEase(Ease.InQuart).OnComplete(() => b.gameObject.SetActive(false));
+        }
+        DelayDoSomeThing.DoThing(0.5f, static () =>
+        {
+            MissileGroup.Stop();
+            GearGroup.Stop();
+            MissileGroup.Clear(true);
+            GearGroup.Clear(true);
+            DelayDoSomeThing.DoThing(1f, static () =>
+            {
+                MissileGroup.Clear(true);
+                GearGroup.Clear(true);
+                DelayDoSomeThing.DoThing(1f, static () =>
+                {
+                    if (Inst is { IsAlive: true } enemy) enemy.LoadEnemy();
+                    Cannon.SetStop(false);
+                });
+            });
+        });
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using PixelSiege.Engine;
+using PixelSiege.Engine.Physics;
+using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.Tweens;
+
+namespace PixelSiege.Game.Play;
+
+/// <summary>A spinning gear: flies straight and takes one hit point from every cube it touches, per physics step.</summary>
+public sealed class Gear : Behaviour
+{
+    public TextMesh? number;
+    [NonSerializedField] public Rigidbody? rigi;
+    [NonSerializedField] public Vector3 normalRotation;
+    [NonSerializedField] public Vector3 rotation;
+    [NonSerializedField] public Vector3 velocity;
+    [NonSerializedField] public int hp;
+
+    protected override void Awake()
+    {
+        rigi = GetComponent<Rigidbody>();
+        normalRotation = transform.localEulerAngles;
+        rotation = new Vector3(-360, normalRotation.Y, normalRotation.Z);
+    }
+
+    protected override void OnEnable()
+    {
+        transform.localEulerAngles = normalRotation;
+        transform.TweenRotation(rotation, 0.5f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart).SetId(transform);
+    }
+
+    /// <summary>Scale of a gear of number <paramref name="level"/>: half a unit per started nine, at most 5.</summary>
+    public static float ScaleFor(int level)
+    {
+        int k = level / 9 + (level % 9 != 0 ? 1 : 0);
+        return Math.Min(k * 0.5f, 5f);
+    }
+
+    public void SetLevel(int level)
+    {
+        hp = level;
+        if (number is not null) number.text = Ball.NumberText(hp);
+        float scale = ScaleFor(level);
+        transform.localScale = new Vector3(scale, scale, scale);
+        var muzzle = Cannon.GetShootPoint()?.position ?? transform.position;
+        transform.position = new Vector3(muzzle.X, muzzle.Y, 0.5f);
+        velocity = Cannon.GetDirect() * 5;
+    }
+
+    public void Dead()
+    {
+        Tweens.Kill(transform);
+        GearGroup.GearDead(this);
+    }
+
+    public void Stop()
+    {
+        Tweens.Kill(transform);
+        velocity = Vector3.Zero;
+    }
+
+    protected override void Update()
+    {
+        if (rigi is not null) rigi.velocity = velocity;
+        if (number is not null) number.transform.rotation = Quaternion.Identity;
+        if (Enemy.IsOutEnemy(transform)) Dead();
+    }
+
+    protected override void OnCollisionEnter(Collision collision) => Contact(collision);
+
+    protected override void OnCollisionStay(Collision collision) => Contact(collision);
+
+    private void Contact(Collision collision)
+    {
+        if (hp == 0) return;
+        if (collision.gameObject.GetComponent<Cube>() is not { } cube) return;
+        cube.Hit();
+        if (EffectGroup.CreateSpark() is { } spark && collision.contactCount > 0)
+            spark.transform.position = collision.GetContactPoint(0);
+        hp -= 1;
+        if (hp == 0) Dead();
+        else if (number is not null) number.text = Ball.NumberText(hp);
+    }
+}

@@ -1,0 +1,57 @@
+using PixelSiege.Engine;
+using PixelSiege.Game.Services;
+
+namespace PixelSiege.Game.Play;
+
+/// <summary>Owns the gear pool and the live gears in launch order.</summary>
+public sealed class GearGroup : Behaviour
+{
+    static GearGroup() => StaticState.Register(static () => Inst = null);
+
+    public static GearGroup? Inst { get; private set; }
+
+    public GameObject? gear;
+    [NonSerializedField] public GameObjectCache? cache;
+    [NonSerializedField] public List<Gear> list = [];
+
+    /// <summary>Coins owed for the hit points cashed in by clears.</summary>
+    [NonSerializedField] public int CashedIn;
+
+    protected override void Awake()
+    {
+        Inst = this;
+        if (gear is not null) cache = new GameObjectCache(gear);
+    }
+
+    public static void Create(int level)
+    {
+        if (Inst is not { IsAlive: true } group || group.cache is null) return;
+        if (group.cache.Create(true)?.GetComponent<Gear>() is not { } g) return;
+        g.SetLevel(level);
+        group.list.Add(g);
+    }
+
+    public static void GearDead(Gear g)
+    {
+        if (Inst is not { IsAlive: true } group) return;
+        group.cache?.Recycle(g.gameObject);
+        group.list.Remove(g);
+    }
+
+    public static void Stop()
+    {
+        if (Inst is not { IsAlive: true } group) return;
+        foreach (var g in group.list) g.Stop();
+    }
+
+    public static void Clear(bool addCoin)
+    {
+        if (Inst is not { IsAlive: true } group) return;
+        if (addCoin)
+        {
+            foreach (var g in group.list) group.CashedIn += g.hp;
+        }
+        group.cache?.RecycleAll();
+        group.list.Clear();
+    }
+}

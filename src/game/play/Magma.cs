@@ -1,0 +1,15 @@
+using PixelSiege.Engine;
+using PixelSiege.Engine.Physics;
+
+namespace PixelSiege.Game.Play;
+
+/// <summary>A lava volume: balls that fall in are gone, with a spark.</summary>
+public sealed class Magma : Behaviour
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GetComponent<Ball>() is not { } ball) return;
+        if (EffectGroup.CreateMagmaSpark() is { } spark) spark.transform.position = ball.transform.position;
+        ball.Dead();
+    }
+}

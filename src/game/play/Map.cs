@@ -1,0 +1,44 @@
+using PixelSiege.Engine;
+
+namespace PixelSiege.Game.Play;
+
+/// <summary>The level map's spawner: one ball per spawn gap at the spawn point.</summary>
+public sealed class Map : Behaviour
+{
+    static Map() => StaticState.Register(static () => Inst = null);
+
+    public static Map? Inst { get; private set; }
+
+    public Transform? ballPoint;
+    public float CreateBallGap = 1;
+    public float time;
+    public bool IsFirstSetTime = true;
+
+    protected override void Awake() => Inst = this;
+
+    protected override void Update()
+    {
+        time += Time.deltaTime;
+        if (time < CreateBallGap) return;
+        // The excess carries over; after a long frame the backlog is worked off one ball per frame.
+        time -= CreateBallGap;
+        CreateBall();
+    }
+
+    public static void CreateBall()
+    {
+        if (Inst is not { IsAlive: true } map || map.ballPoint is null) return;
+        BallGroup.CreateBall(map.ballPoint);
+    }
+
+    public static Transform? GetBallPoint() => Inst is { IsAlive: true } map ? map.ballPoint : null;
+
+    public static void SetCreateBallGap(float time)
+    {
+        if (Inst is not { IsAlive: true } map) return;
+        map.CreateBallGap = time;
+        if (!map.IsFirstSetTime) return;
+        map.time = time;
+        map.IsFirstSetTime = false;
+    }
+}

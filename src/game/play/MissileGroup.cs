@@ -1,0 +1,71 @@
+using PixelSiege.Engine;
+using PixelSiege.Game.Flow;
+using PixelSiege.Game.Services;
+
+namespace PixelSiege.Game.Play;
+
+/// <summary>Owns the missile pool and launches volleys spread over half a second.</summary>
+public sealed class MissileGroup : Behaviour
+{
+    public const float shootTime = 0.5f;
+
+    static MissileGroup() => StaticState.Register(static () => Inst = null);
+
+    public static MissileGroup? Inst { get; private set; }
+
+    public GameObject? Missile;
+    [NonSerializedField] public GameObjectCache? cache;
+
+    private static readonly Action LaunchOne = Launch;
+    private static readonly Action ShootOverAction = Cannon.ShootOver;
+
+    protected override void Awake()
+    {
+        Inst = this;
+        if (Missile is not null) cache = new GameObjectCache(Missile);
+    }
+
+    public static void Create(int level)
+    {
+        if (Inst is not { IsAlive: true }) return;
+        if (level >= 1)
+        {
+            float step = shootTime / level;
+            float delay = 0;
+            for (int i = 0; i < level; i++)
+            {
+                DelayDoSomeThing.DoThing(delay, LaunchOne);
+                delay += step;
+            }
+        }
+        if (level == 1) Cannon.ShootOver();
+        else DelayDoSomeThing.DoThing(shootTime, ShootOverAction);
+    }
+
+    private static void Launch()
+    {
+        if (Inst is not { IsAlive: true } group) return;
+        group.cache?.Create(true)?.GetComponent<Missile>()?.Fire();
+    }
+
+    public static void MissileDead(GameObject missile)
+    {
+        if (Inst is { IsAlive: true } group) group.cache?.Recycle(missile);
+    }
+
+    public static void Stop()
+    {
+        if (Inst is not { IsAlive: true } group || group.cache is null) return;
+        foreach (var go in group.cache.list) go.GetComponent<Missile>()?.Stop();
+    }
+
+    public static void Clear(bool addCoin)
+    {
+        if (Inst is not { IsAlive: true } group || group.cache is null) return;
+        if (addCoin) group.CashedIn += group.cache.list.Count;
+        group.cache.RecycleAll();
+    }
+
+    /// <summary>Coins owed for missiles cashed in by clears, one per missile.</summary>
+    [NonSerializedField] public int CashedIn;
+}
