@@ -5,7 +5,10 @@ namespace PixelSiege.App.Tests;
 /// <summary>Runs the built game (next to the test binaries) as a separate process.</summary>
 internal static class GameProcess
 {
-    public static (int exitCode, string stdout, string stderr) Run(params string[] args)
+    public static (int exitCode, string stdout, string stderr) Run(params string[] args) => RunWith(null, args);
+
+    /// <summary>Runs the game with some environment variables changed (a null value removes one).</summary>
+    public static (int exitCode, string stdout, string stderr) RunWith(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -17,6 +20,11 @@ internal static class GameProcess
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PixelSiege.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("PIXELSIEGE_DATA_DIR");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

@@ -1,0 +1,101 @@
+using PixelSiege.Engine;
+using PixelSiege.Engine.Content;
+using Xunit.Abstractions;
+
+namespace PixelSiege.App.Tests;
+
+public class WindowRunTests(ITestOutputHelper output)
+{
+    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_in_one_line_and_fails()
+    {
+        using var dir = new TempFolder();
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var (code, stdout, stderr) = GameProcess.RunWith(env, "--data-dir", dir.Path, "--screenshot", Path.Combine(dir.Path, "shot.png"), "--frames", "5");
+        Assert.NotEqual(0, code);
+        Assert.Equal("no display: set DISPLAY or run under xvfb-run", stderr.Trim());
+        Assert.Empty(stdout);
+    }
+
+    [Fact]
+    public void A_screenshot_of_play_shows_the_board_numbered_balls_the_cannon_and_the_enemy()
+    {
+        if (!HasDisplay)
+        {
+            output.WriteLine("No display: run the tests under xvfb-run to check the window.");
+            return;
+        }
+        using var dir = new TempFolder();
+        var file = Path.Combine(dir.Path, "shot.png");
+        var (code, _, stderr) = GameProcess.Run("--data-dir", dir.Path, "--level", "1002", "--screenshot", file, "--frames", "1200");
+        Assert.True(code == 0, stderr);
+        var image = PngCodec.Decode(File.ReadAllBytes(file), file);
+        Assert.Equal((540, 960), (image.width, image.height));
+        var shot = new Picture(image);
+
+        // Track slabs (slate blue) run across the board.
+        Assert.True(shot.Count(0, 0, 540, 700, static c => Near(c, 0x3B, 0x4A, 0x6B, 60)) > 3000, "no track drawn");
+        // The first enemy is a green figure at the bottom left.
+        Assert.True(shot.Count(0, 780, 220, 960, static c => c.g > c.r + 50 && c.g > c.b + 50) > 400, "no enemy cubes drawn");
+        // The cannon's grey barrel and hub at the bottom right.
+        Assert.True(shot.Count(360, 680, 540, 860, static c => Near(c, 0x5C, 0x6B, 0x80, 50)) > 600, "no cannon drawn");
+        // Balls of this board are blue by then, and their numbers are white text on them.
+        Assert.True(shot.Count(0, 0, 540, 700, IsBallBlue) > 300, "no balls drawn");
+        Assert.True(shot.CountNear(0, 0, 540, 700, static c => c.r > 230 && c.g > 230 && c.b > 230, IsBallBlue, 3) > 40, "no numbers on the balls");
+    }
+
+    private static bool IsBallBlue(Color32 c) => c.b > 150 && c.b > c.r + 60 && c.g > 60;
+
+    private static bool Near(Color32 c, int r, int g, int b, int tolerance) =>
+        Math.Abs(c.r - r) + Math.Abs(c.g - g) + Math.Abs(c.b - b) <= tolerance;
+
+    /// <summary>Pixels addressed from the top-left, as a screen shows them.</summary>
+    private sealed class Picture(PixelImage image)
+    {
+        private readonly Color32[] pixels = image.GetPixels32();
+
+        private Color32 At(int x, int y) => pixels[(image.height - 1 - y) * image.width + x];
+
+        public int Count(int x0, int y0, int x1, int y1, Func<Color32, bool> match)
+        {
+            int n = 0;
+            for (int y = y0; y < y1; y++)
+            {
+                for (int x = x0; x < x1; x++)
+                {
+                    if (match(At(x, y))) n++;
+                }
+            }
+            return n;
+        }
+
+        /// <summary>Pixels matching <paramref name="match"/> with a <paramref name="neighbour"/> pixel within <paramref name="radius"/>.</summary>
+        public int CountNear(int x0, int y0, int x1, int y1, Func<Color32, bool> match, Func<Color32, bool> neighbour, int radius)
+        {
+            int n = 0;
+            for (int y = y0 + radius; y < y1 - radius; y++)
+            {
+                for (int x = x0 + radius; x < x1 - radius; x++)
+                {
+                    if (!match(At(x, y))) continue;
+                    if (Any(x, y, radius, neighbour)) n++;
+                }
+            }
+            return n;
+        }
+
+        private bool Any(int x, int y, int radius, Func<Color32, bool> match)
+        {
+            for (int dy = -radius; dy <= radius; dy++)
+            {
+                for (int dx = -radius; dx <= radius; dx++)
+                {
+                    if (match(At(x + dx, y + dy))) return true;
+                }
+            }
+            return false;
+        }
+    }
+}
