@@ -8,16 +8,11 @@ internal static class WindowRun
 {
     public static int Run(ProgramOptions options, TextWriter stderr)
     {
-        // Raylib would crash the process without a display; say so instead.
-        if (!DisplayProbe.IsAvailable())
-        {
-            stderr.WriteLine(new NoDisplayException().Message);
-            return 2;
-        }
+        // Raylib would crash the process without a display: refuse before touching the save.
+        DisplayProbe.Ensure();
         using var session = GameSession.Open(options, stderr);
         if (session is null) return 2;
         var host = new GameHost(new HostOptions { Seed = options.Seed });
-        host.SetAudioBackend(RaylibAudioBackend.Create());
         using var window = new RaylibHost(host);
         window.Open();
         session.Start(host, options);
