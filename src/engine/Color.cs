@@ -25,5 +25,16 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
         return new Color(x.r + (y.r - x.r) * t, x.g + (y.g - x.g) * t, x.b + (y.b - x.b) * t, x.a + (y.a - x.a) * t);
     }
 
+    /// <summary>Reads "#RRGGBB" or "#RRGGBBAA"; false for any other text.</summary>
+    public static bool TryParseHex(string text, out Color color)
+    {
+        color = default;
+        if (text.Length is not (7 or 9) || text[0] != '#'
+            || !uint.TryParse(text.AsSpan(1), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var bits)) return false;
+        if (text.Length == 7) bits = (bits << 8) | 0xFF;
+        color = From32(new Color32((byte)(bits >> 24), (byte)(bits >> 16), (byte)(bits >> 8), (byte)bits));
+        return true;
+    }
+
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

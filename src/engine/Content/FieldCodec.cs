@@ -148,7 +148,7 @@ internal abstract class FieldCodec
                     Span<float> v = stackalloc float[4];
                     return ReadFloats(a, 3, 4, ctx, v) == 4 ? new Color(v[0], v[1], v[2], v[3]) : new Color(v[0], v[1], v[2]);
                 case DocNode.TextNode s:
-                    return ParseHex(s.Value) ?? throw ctx.Error($"\"{s.Value}\" is not a colour (#RRGGBB or #RRGGBBAA)");
+                    return Color.TryParseHex(s.Value, out var parsed) ? parsed : throw ctx.Error($"\"{s.Value}\" is not a colour (#RRGGBB or #RRGGBBAA)");
                 default:
                     throw ReadContext.Expected(ctx, "a colour [r, g, b, a] or \"#RRGGBB\"", node);
             }
@@ -160,13 +160,6 @@ internal abstract class FieldCodec
             return WriteFloats([c.r, c.g, c.b, c.a]);
         }
 
-        private static Color? ParseHex(string s)
-        {
-            if (s.Length is not (7 or 9) || s[0] != '#'
-                || !uint.TryParse(s.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var bits)) return null;
-            if (s.Length == 7) bits = (bits << 8) | 0xFF;
-            return Color.From32(new Color32((byte)(bits >> 24), (byte)(bits >> 16), (byte)(bits >> 8), (byte)bits));
-        }
     }
 
     private sealed class Color32Codec : FieldCodec

@@ -67,11 +67,7 @@ public static class MaterialLoader
         if (v.ValueKind == JsonValueKind.String)
         {
             var s = v.GetString()!;
-            if (s.Length is 7 or 9 && s[0] == '#' && uint.TryParse(s.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var hex))
-            {
-                if (s.Length == 7) hex = (hex << 8) | 0xFF;
-                return new Color((hex >> 24) / 255f, ((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f);
-            }
+            if (Color.TryParseHex(s, out var parsed)) return parsed;
             throw new ContentException(file, at, $"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got \"{s}\"");
         }
         Span<float> c = stackalloc float[4];
