@@ -62,8 +62,13 @@ public sealed class Gear : Behaviour
     protected override void Update()
     {
         if (rigi is not null) rigi.velocity = velocity;
-        if (number is not null) number.transform.rotation = Quaternion.Identity;
         if (Enemy.IsOutEnemy(transform)) Dead();
+    }
+
+    protected override void LateUpdate()
+    {
+        // After the spin tween has turned the gear this frame, so the number is drawn upright.
+        if (number is not null) number.transform.rotation = Quaternion.Identity;
     }
 
     protected override void OnCollisionEnter(Collision collision) => Contact(collision);

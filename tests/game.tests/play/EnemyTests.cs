@@ -1,0 +1,156 @@
+using System.Numerics;
+using PixelSiege.Engine;
+using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Rendering;
+using PixelSiege.Game.Flow;
+using PixelSiege.Game.Play;
+
+namespace PixelSiege.Game.Tests.Play;
+
+[Collection(GameStatics.Name)]
+public class EnemyTests
+{
+    private static readonly Color32 Clear = new(9, 9, 9, 254);
+
+    private static PlayScene Built(PixelImage image, int hp = 1, Vector3 at = default, Vector3 muzzle = default)
+    {
+        var s = new PlayScene().WithCannon(muzzle).WithMissiles().WithGears().WithEnemy(image, at, hp: hp).Go();
+        s.Frame();
+        return s;
+    }
+
+    [Fact]
+    public void A_three_by_two_image_rises_up_and_right_with_higher_rows_further_forward()
+    {
+        var pixels = Enumerable.Range(0, 6).Select(i => new Color32((byte)(40 * i), 255, 0, 255)).ToArray();
+        using var s = Built(PlayScene.Image(3, pixels), hp: 4);
+        var cubes = s.Enemy!.cubeList;
+        Assert.Equal(6, cubes.Count);
+        for (int i = 0; i < 6; i++)
+        {
+            var p = cubes[i].transform.localPosition;
+            Assert.Equal(0.1f * (i % 3), p.X, 5);
+            Assert.Equal(0.1f * (i / 3), p.Y, 5);
+            float row = -0.05f * (i / 3);
+            Assert.InRange(p.Z, row, row + 0.1f);
+            Assert.Same(s.Enemy.transform, cubes[i].transform.parent);
+            Assert.Equal(new Vector3(0.1f), cubes[i].transform.localScale);
+            Assert.Equal(new Color(40 * i / 255f, 1, 0, 1), cubes[i].meshRenderer!.sharedMaterial!.color);
+            Assert.Equal(4, cubes[i].Hp);
+        }
+        Assert.Equal(6, cubes.Select(c => c.meshRenderer!.sharedMaterial).Distinct().Count());
+    }
+
+    [Theory]
+    // A nearly opaque pixel leaves a hole, and the next pixel still lands one cell on.
+    [InlineData(3, 3, new[] { 0, 2 }, new[] { 0f, 0.2f }, new[] { 0f, 0f })]
+    [InlineData(2, 4, new[] { 1, 2, 3 }, new[] { 0.1f, 0f, 0.1f }, new[] { 0f, 0.1f, 0.1f })]
+    public void Only_fully_opaque_pixels_make_cubes(int width, int count, int[] opaque, float[] xs, float[] ys)
+    {
+        var pixels = Enumerable.Range(0, count)
+            .Select(i => opaque.Contains(i) ? PlayScene.Opaque() : Clear).ToArray();
+        using var s = Built(PlayScene.Image(width, pixels));
+        var at = s.Enemy!.cubeList.Select(c => (c.transform.localPosition.X, c.transform.localPosition.Y)).ToList();
+        Assert.Equal(xs.Length, at.Count);
+        for (int i = 0; i < xs.Length; i++)
+        {
+            Assert.Equal(xs[i], at[i].X, 5);
+            Assert.Equal(ys[i], at[i].Y, 5);
+        }
+    }
+
+    [Fact]
+    public void The_figure_grows_in_from_nothing_in_half_a_second()
+    {
+        using var s = new PlayScene().WithEnemy(PlayScene.Image(1, PlayScene.Opaque())).Go();
+        s.Frame();
+        Assert.True(s.Enemy!.transform.localScale.X < 0.2f);
+        s.Host.Advance(0.3f);
+        Assert.True(s.Enemy.transform.localScale.X > 1f, "OutBack overshoots");
+        s.Host.Advance(0.25f);
+        Assert.Equal(Vector3.One, s.Enemy.transform.localScale);
+        Assert.Equal(Enemy.WorldZ, s.Enemy.transform.position.Z);
+    }
+
+    [Theory]
+    // stored enemy, stored cube hp → stored after the last cube falls
+    [InlineData(10, 3, 1, 4)]
+    [InlineData(4, 2, 5, 2)]
+    public void Losing_the_last_cube_moves_on_to_the_next_image_and_builds_it_two_and_a_half_seconds_later(
+        int enemy, int hp, int nextEnemy, int nextHp)
+    {
+        using var s = Built(PlayScene.Image(1, PlayScene.Opaque()));
+        UserData.enemy.SetValue(enemy);
+        UserData.enemyHp.SetValue(hp);
+        s.Host.Advance(0.6f);
+        Cannon.Shoot(1, Cannon.ShootType.Darts);
+        Cannon.Shoot(1, Cannon.ShootType.Darts);
+        s.Frame();
+        var shots = s.Cannon!.DartShots;
+
+        Assert.Single(s.Enemy!.cubeList).Hit();
+        float lost = s.Now;
+        Assert.Equal(nextEnemy, UserData.enemy.GetInt());
+        Assert.Equal(nextHp, UserData.enemyHp.GetInt());
+        Assert.True(s.Cannon.Stop);
+        Assert.True(s.Enemy.boom!.gameObject.activeSelf);
+        Assert.Null(Enemy.GetCube());
+
+        s.Until(() => s.Enemy.cubeList.Count > 0, 3, "the next figure");
+        Assert.InRange(s.Now - lost, 2.5f - 0.005f, 2.5f + 0.05f);
+        Assert.False(s.Cannon.Stop);
+        Assert.False(s.Enemy.boom.gameObject.activeSelf);
+        var image = Resources.Load<PixelImage>("Boss/" + nextEnemy)!;
+        Assert.Same(image, s.Enemy.text);
+        Assert.Equal(image.GetPixels32().Count(p => p.a == 255), s.Enemy.cubeList.Count);
+        Assert.All(s.Enemy.cubeList, c => Assert.Equal(nextHp, c.Hp));
+        Assert.Equal(shots, s.Cannon.DartShots);
+        s.Host.Advance(0.6f);
+        Assert.Equal(shots + 1, s.Cannon.DartShots);
+    }
+
+    [Fact]
+    public void The_turnover_freezes_and_cashes_in_the_projectiles_in_flight()
+    {
+        // Far enough from the figure that nothing arrives before the cube falls.
+        using var s = Built(PlayScene.Image(1, PlayScene.Opaque()), hp: 100, muzzle: new Vector3(-4.5f, 3, 0));
+        s.Host.Advance(0.6f);
+        GearGroup.Create(4);
+        MissileGroup.Create(2);
+        s.Host.Advance(0.6f);
+        Assert.Single(s.Enemy!.cubeList).Dead();
+        s.Host.Advance(0.4f);
+        Assert.Single(s.Gears!.list);
+        s.Host.Advance(0.2f);
+        Assert.Empty(s.Gears.list);
+        Assert.Empty(s.Missiles!.cache!.list);
+        Assert.Equal(4, s.Gears.CashedIn);
+        Assert.Equal(2, s.Missiles.CashedIn);
+    }
+
+    [Theory]
+    [InlineData(-5f, false)]
+    [InlineData(-5.01f, true)]
+    [InlineData(-20f, true)]
+    [InlineData(3f, false)]
+    public void A_target_is_out_once_more_than_five_units_left_of_the_enemy(float offset, bool outside)
+    {
+        using var s = Built(PlayScene.Image(1, PlayScene.Opaque()), at: new Vector3(2, 1, 0));
+        var target = s.Add("Target");
+        target.transform.position = new Vector3(2 + offset, -7, 3);
+        Assert.Equal(outside, Enemy.IsOutEnemy(target.transform));
+    }
+
+    [Fact]
+    public void An_empty_figure_gives_no_cube_and_no_enemy_answers_nothing()
+    {
+        using (var s = Built(PlayScene.Image(2, Clear, Clear)))
+        {
+            Assert.Empty(s.Enemy!.cubeList);
+            Assert.Null(Enemy.GetCube());
+        }
+        using var bare = new PlayScene().Go();
+        Assert.Null(Enemy.GetCube());
+        Assert.False(Enemy.IsOutEnemy(bare.Add("Target", position: new Vector3(-100, 0, 0)).transform));
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using PixelSiege.Engine;
+using PixelSiege.Engine.Physics;
+using PixelSiege.Game.Play;
+
+namespace PixelSiege.Game.Tests.Play;
+
+[Collection(GameStatics.Name)]
+public class MissileTests
+{
+    private static readonly Vector3 EnemyAt = new(3, 0, 0);
+
+    [Fact]
+    public void A_volley_of_four_leaves_an_eighth_of_a_second_apart_and_frees_the_cannon_at_half_a_second()
+    {
+        using var s = new PlayScene().WithCannon().WithMissiles().Go();
+        Cannon.Shoot(4, Cannon.ShootType.Missile);
+        s.Frame();
+        float fired = s.Now;
+        Assert.True(s.Cannon!.IsShooting);
+        var launches = new List<float>();
+        float? freed = null;
+        for (int i = 0; i < 45; i++)
+        {
+            int before = s.Missiles!.cache!.list.Count;
+            s.Frame();
+            for (int n = before; n < s.Missiles.cache.list.Count; n++) launches.Add(s.Now - fired);
+            if (freed is null && !s.Cannon.IsShooting) freed = s.Now - fired;
+        }
+        float[] due = [0, 0.125f, 0.25f, 0.375f];
+        Assert.Equal(due.Length, launches.Count);
+        for (int i = 0; i < due.Length; i++) Assert.InRange(launches[i], due[i], due[i] + 0.025f);
+        Assert.InRange(freed!.Value, 0.5f, 0.525f);
+    }
+
+    [Fact]
+    public void A_volley_of_one_frees_the_cannon_at_once()
+    {
+        using var s = new PlayScene().WithCannon().WithMissiles().Go();
+        Cannon.Shoot(1, Cannon.ShootType.Missile);
+        s.Frame();
+        Assert.False(s.Cannon!.IsShooting);
+        s.Host.Advance(0.6f);
+        Assert.Single(s.Missiles!.cache!.list);
+    }
+
+    /// <summary>A one-cube enemy (cube of edge 1) to the right of the muzzle, fully grown.</summary>
+    private static PlayScene Range(int cubeHp, bool wall = false)
+    {
+        var s = new PlayScene().WithCannon().WithMissiles().WithEffects()
+            .WithEnemy(PlayScene.Image(1, PlayScene.Opaque()), EnemyAt, cubeSize: 1, hp: cubeHp);
+        if (wall) s.Add("Wall", position: new Vector3(1.5f, 0, 0)).AddComponent<BoxCollider>().size = new Vector3(0.2f, 3, 1);
+        s.Go();
+        s.Host.Advance(0.6f);
+        return s;
+    }
+
+    [Fact]
+    public void A_missile_takes_one_hit_point_from_the_cube_it_reaches_and_is_gone()
+    {
+        using var s = Range(cubeHp: 10);
+        var cube = Assert.Single(s.Enemy!.cubeList);
+        MissileGroup.Create(1);
+        s.Frame();
+        var missile = Assert.Single(s.Missiles!.cache!.list);
+        s.Until(() => !missile.activeSelf, 2, "the hit");
+        s.Host.Advance(0.5f);
+
+        Assert.Equal(9, cube.Hp);
+        var boom = Assert.Single(s.Effects!.boomCache!.list);
+        Assert.Equal(cube.transform.position, boom.transform.position);
+        Assert.Contains(missile, s.Missiles.cache.cacheList);
+    }
+
+    [Fact]
+    public void A_missile_whose_first_contact_is_not_a_cube_does_no_damage_afterwards()
+    {
+        using var s = Range(cubeHp: 10, wall: true);
+        var cube = Assert.Single(s.Enemy!.cubeList);
+        MissileGroup.Create(1);
+        s.Frame();
+        var missile = Assert.Single(s.Missiles!.cache!.list);
+        s.Until(() => missile.transform.position.X > EnemyAt.X + 1, 3, "flying through the cube");
+        Assert.True(missile.activeSelf);
+        Assert.True(missile.GetComponent<Missile>()!.IsHit);
+        Assert.Equal(10, cube.Hp);
+        Assert.Empty(s.Effects!.boomCache!.list);
+    }
+
+    [Fact]
+    public void Without_a_cube_a_missile_flies_along_the_cannon_forward()
+    {
+        using var s = new PlayScene().WithCannon(startAngle: -20, endAngle: -20, yaw: 90).WithMissiles(speed: 4)
+            .WithEnemy(PlayScene.Image(1, new Color32(1, 1, 1, 0)), new Vector3(4, 0, 0)).Go();
+        s.Frame();
+        Assert.Null(Enemy.GetCube());
+        var forward = Cannon.GetDirect();
+        Assert.True(forward.X > 0.9f && forward.Y > 0.3f, $"forward {forward}");
+        MissileGroup.Create(1);
+        s.Frame();
+        var missile = Assert.Single(s.Missiles!.cache!.list);
+        var from = missile.transform.position;
+        Assert.Equal(new Vector3(0, 0, 0.5f), from);
+        Assert.True(Vector3.Distance(forward * 4, missile.GetComponent<Missile>()!.direct) < 1e-4f);
+        Assert.True(Vector3.Distance(forward, missile.transform.forward) < 1e-4f);
+
+        s.Host.Advance(0.5f);
+        var moved = missile.transform.position - from;
+        var expected = new Vector2(forward.X, forward.Y) * 4 * 0.5f;
+        Assert.True(Vector2.Distance(expected, new Vector2(moved.X, moved.Y)) < 0.1f, $"moved {moved}, expected {expected}");
+    }
+
+    [Fact]
+    public void Clearing_with_coins_cashes_in_one_per_missile_in_flight_and_parks_them_all()
+    {
+        using var s = new PlayScene().WithCannon().WithMissiles().Go();
+        MissileGroup.Create(5);
+        s.Host.Advance(0.6f);
+        var flying = s.Missiles!.cache!.list.ToList();
+        Assert.Equal(5, flying.Count);
+        MissileGroup.Stop();
+        Assert.All(flying, m => Assert.Equal(Vector3.Zero, m.GetComponent<Missile>()!.direct));
+
+        MissileGroup.Clear(true);
+        Assert.Equal(5, s.Missiles.CashedIn);
+        Assert.Empty(s.Missiles.cache.list);
+        Assert.All(flying, m => Assert.False(m.activeSelf));
+
+        MissileGroup.Create(3);
+        s.Host.Advance(0.6f);
+        MissileGroup.Clear(false);
+        Assert.Equal(5, s.Missiles.CashedIn);
+        Assert.Empty(s.Missiles.cache.list);
+    }
+}
