@@ -1,5 +1,6 @@
 using PixelSiege.Engine;
 using PixelSiege.Engine.Raylib;
+using PixelSiege.Game.Flow;
 
 namespace PixelSiege.App;
 
@@ -14,13 +15,13 @@ internal static class WindowRun
             stderr.WriteLine(new NoDisplayException().Message);
             return 2;
         }
-        using var session = GameSession.Open(options, stderr);
+        using var session = GameBoot.Open(options.DataDir, stderr);
         if (session is null) return 2;
         var host = new GameHost(new HostOptions { Seed = options.Seed });
         host.SetAudioBackend(RaylibAudioBackend.Create());
         using var window = new RaylibHost(host);
         window.Open();
-        session.Start(host, options);
+        session.Start(host, options.Level);
         if (options.Screenshot is { } file) window.RunForScreenshot(file, options.Frames ?? 1);
         else window.Run();
         return 0;
