@@ -5,30 +5,33 @@ namespace PixelSiege.Bench;
 
 internal static class Program
 {
+    // Quick runs: option, what its number counts, the run.
+    private static readonly (string option, string counts, Action<int> run)[] Runs =
+    [
+        ("--store-latency", "calls", StoreLatency.Run),
+        ("--physics-peak", "frames", PhysicsPeak.Run),
+        ("--peak", "frames", GamePeak.Run),
+        ("--steady", "frames", GameSteady.Run),
+        ("--speed-typical", "game seconds", GameSpeed.Run),
+        ("--datahelp-latency", "calls", DataHelpLatency.Run),
+        ("--window-peak", "frames", WindowPeak.Run),
+    ];
+
     private static int Main(string[] args)
     {
-        if (args is ["--store-latency", var count])
+        if (args is [var option, var count])
         {
-            if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+            foreach (var (name, counts, run) in Runs)
             {
-                Console.Error.WriteLine($"--store-latency needs a positive number of calls, not '{count}'.");
-                return 2;
+                if (name != option) continue;
+                if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                {
+                    Console.Error.WriteLine($"{name} needs a positive number of {counts}, not '{count}'.");
+                    return 2;
+                }
+                run(n);
+                return 0;
             }
-
-            StoreLatency.Run(n);
-            return 0;
-        }
-
-        if (args is ["--physics-peak", var frames])
-        {
-            if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-            {
-                Console.Error.WriteLine($"--physics-peak needs a positive number of frames, not '{frames}'.");
-                return 2;
-            }
-
-            PhysicsPeak.Run(n);
-            return 0;
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

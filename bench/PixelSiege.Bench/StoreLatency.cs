@@ -44,19 +44,13 @@ internal static class StoreLatency
 
             Array.Sort(ticks);
             Console.WriteLine($"SetInt+Save on {path}, {count} calls after {Warmup} warm-up calls:");
-            Console.WriteLine($"  median {Microseconds(Percentile(ticks, 0.50)):F1} us");
-            Console.WriteLine($"  p99    {Microseconds(Percentile(ticks, 0.99)):F1} us");
-            Console.WriteLine($"  max    {Microseconds(ticks[^1]):F1} us");
+            Console.WriteLine($"  median {Stats.Microseconds(Stats.Percentile(ticks, 0.50)):F1} us");
+            Console.WriteLine($"  p99    {Stats.Microseconds(Stats.Percentile(ticks, 0.99)):F1} us");
+            Console.WriteLine($"  max    {Stats.Microseconds(ticks[^1]):F1} us");
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
     }
-
-    // Nearest-rank percentile of sorted samples.
-    private static long Percentile(long[] sorted, double fraction) =>
-        sorted[Math.Clamp((int)Math.Ceiling(fraction * sorted.Length) - 1, 0, sorted.Length - 1)];
-
-    private static double Microseconds(long ticks) => ticks * 1_000_000.0 / Stopwatch.Frequency;
 }

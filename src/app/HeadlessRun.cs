@@ -13,11 +13,11 @@ internal static class HeadlessRun
 
     public static int Run(ProgramOptions options, TextWriter stdout, TextWriter stderr)
     {
-        using var session = GameSession.Open(options, stderr);
+        using var session = GameBoot.Open(options.DataDir, stderr);
         if (session is null) return 2;
         var host = new HeadlessHost(new HostOptions { Seed = options.Seed });
         var wall = Stopwatch.StartNew();
-        session.Start(host, options);
+        session.Start(host, options.Level);
         int target = (int)Math.Round(options.Seconds / Step);
         int frames = 0;
         while (frames < target && !host.QuitRequested)

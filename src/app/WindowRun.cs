@@ -1,5 +1,6 @@
 using PixelSiege.Engine;
 using PixelSiege.Engine.Raylib;
+using PixelSiege.Game.Flow;
 
 namespace PixelSiege.App;
 
@@ -10,12 +11,12 @@ internal static class WindowRun
     {
         // Raylib would crash the process without a display: refuse before touching the save.
         DisplayProbe.Ensure();
-        using var session = GameSession.Open(options, stderr);
+        using var session = GameBoot.Open(options.DataDir, stderr);
         if (session is null) return 2;
         var host = new GameHost(new HostOptions { Seed = options.Seed });
         using var window = new RaylibHost(host);
         window.Open();
-        session.Start(host, options);
+        session.Start(host, options.Level);
         if (options.Screenshot is { } file) window.RunForScreenshot(file, options.Frames ?? 1);
         else window.Run();
         return 0;

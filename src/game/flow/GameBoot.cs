@@ -2,33 +2,39 @@ using PixelSiege.Engine;
 using PixelSiege.Engine.Content;
 using PixelSiege.Engine.Storage;
 using PixelSiege.Game.Analytics;
-using PixelSiege.Game.Flow;
 
-namespace PixelSiege.App;
+namespace PixelSiege.Game.Flow;
 
 /// <summary>What every run shares: the player's store, the host, the analytics log and the start-up scene.</summary>
-internal sealed class GameSession : IDisposable
+public sealed class GameBoot : IDisposable
 {
+    /// <summary>The scene every run starts with.</summary>
     public const string StartScene = "Game/Scenes/Launch";
 
-    private GameSession(KeyValueStore store, string dataDir)
+    private GameBoot(KeyValueStore store, string dataDir)
     {
         Store = store;
         DataDir = dataDir;
     }
 
+    /// <summary>The player's store; this object owns it.</summary>
     public KeyValueStore Store { get; }
 
+    /// <summary>The resolved data folder (store and analytics log).</summary>
     public string DataDir { get; }
 
-    /// <summary>Opens the profile's store; null (after one line on stderr) when another copy holds it.</summary>
-    public static GameSession? Open(ProgramOptions options, TextWriter stderr)
+    /// <summary>
+    /// Opens the profile's store under <paramref name="dataDir"/> (the default folder when null); null (after one
+    /// line on <paramref name="stderr"/>) when another copy holds it.
+    /// </summary>
+    public static GameBoot? Open(string? dataDir, TextWriter stderr)
     {
-        var dataDir = DataFolder.Resolve(options.DataDir);
+        ArgumentNullException.ThrowIfNull(stderr);
+        var folder = DataFolder.Resolve(dataDir);
         KeyValueStore store;
         try
         {
-            store = KeyValueStore.Open(DataFolder.ProfileStorePath(dataDir));
+            store = KeyValueStore.Open(DataFolder.ProfileStorePath(folder));
         }
         catch (StoreLockedException e)
         {
@@ -36,20 +42,22 @@ internal sealed class GameSession : IDisposable
             return null;
         }
         if (store.RecoveryMessage is { } recovery) stderr.WriteLine(recovery);
-        return new GameSession(store, dataDir);
+        return new GameBoot(store, folder);
     }
 
-    /// <summary>Sets up <paramref name="host"/> on this session and loads the start-up scene into it.</summary>
-    public void Start(GameHost host, ProgramOptions options)
+    /// <summary>Sets up <paramref name="host"/> on this store and loads the start-up scene into it; <paramref name="level"/> overrides the stored level.</summary>
+    public void Start(GameHost host, int? level)
     {
+        ArgumentNullException.ThrowIfNull(host);
         ComponentTypes.Register(typeof(Framework.VelaApplication).Assembly);
         ComponentTypes.Register(typeof(GameManger).Assembly);
         host.Store = Store;
         ConfigureAnalytics();
-        GameManger.StartLevelOverride = options.Level;
+        GameManger.StartLevelOverride = level;
         host.LoadScene(StartScene);
     }
 
+    /// <summary>Closes the store.</summary>
     public void Dispose() => Store.Dispose();
 
     private void ConfigureAnalytics()

@@ -1,0 +1,74 @@
+using PixelSiege.Engine;
+using PixelSiege.Game.Flow;
+using PixelSiege.Game.Play;
+
+namespace PixelSiege.Bench;
+
+/// <summary>
+/// The real game started as the program starts it (store in a fresh temp folder, Launch scene, map 1),
+/// driven by a frame function: the headless host's frame or the window's.
+/// </summary>
+internal sealed class GameRig : IDisposable
+{
+    public const float Step = HeadlessHost.DefaultStep;
+
+    private readonly string folder;
+    private readonly GameBoot boot;
+    private readonly Action<float> frame;
+
+    public GameRig(GameHost host, Action<float> frame)
+    {
+        Host = host;
+        this.frame = frame;
+        folder = StoreLatency.CreateTempFolder();
+        boot = GameBoot.Open(folder, Console.Error) ?? throw new InvalidOperationException($"the store in {folder} is locked");
+        boot.Start(host, 1001);
+        // Launch loads the game scene, which loads the map; the enemy builds on its first frame.
+        for (int i = 0; !Playing; i++)
+        {
+            if (i > 600) throw new InvalidOperationException("the game scene did not start within 600 frames");
+            frame(Step);
+        }
+    }
+
+    public GameHost Host { get; }
+
+    public static bool Playing =>
+        Enemy.Inst is { IsAlive: true, cubeList.Count: > 0 } && Map.Inst is { IsAlive: true }
+        && BallGroup.Inst is { IsAlive: true } && Cannon.Inst is { IsAlive: true } && CubeGroup.Inst is { IsAlive: true };
+
+    public static int LiveBalls => BallGroup.Inst?.NowBallNumber ?? 0;
+
+    public static int LiveMissiles => MissileGroup.Inst?.cache?.list.Count ?? 0;
+
+    public static int LiveGears => GearGroup.Inst?.list.Count ?? 0;
+
+    public static int LiveCubes => Enemy.Inst?.cubeList.Count ?? 0;
+
+    public void Frame() => frame(Step);
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) frame(Step);
+    }
+
+    /// <summary>Spawns at most one ball this frame when fewer than <paramref name="target"/> are live (the spawn point is one spot).</summary>
+    public static void TopUpBalls(int target)
+    {
+        if (LiveBalls < target) Map.CreateBall();
+    }
+
+    /// <summary>Collects loading garbage so it does not land in the measured window.</summary>
+    public static void SettleHeap()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
+    public void Dispose()
+    {
+        boot.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+}

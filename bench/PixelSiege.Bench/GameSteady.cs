@@ -1,0 +1,57 @@
+using PixelSiege.Engine;
+
+namespace PixelSiege.Bench;
+
+/// <summary>
+/// Typical steady play (map 1, the normal 16 × 16 enemy, about a dozen balls): bytes allocated per frame once the
+/// pools have grown, split by frame phase, then a longer sampled run naming the allocated types.
+/// </summary>
+internal static class GameSteady
+{
+    private const int WarmupFrames = 1200;
+    private const int SampledFrames = 36_000;
+
+    public static void Run(int frames)
+    {
+        var host = new HeadlessHost(new HostOptions { Seed = 1 });
+        using var rig = new GameRig(host, host.Frame);
+        Play(rig, WarmupFrames);
+        FramePhases.AddProbes();
+        var phases = new FramePhases(frames);
+        GameRig.SettleHeap();
+        long bytes = 0;
+        int minBalls = int.MaxValue, maxBalls = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            GameRig.TopUpBalls(GameSpeed.TypicalBalls);
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            phases.BeginFrame();
+            rig.Frame();
+            phases.EndFrame();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            minBalls = Math.Min(minBalls, GameRig.LiveBalls);
+            maxBalls = Math.Max(maxBalls, GameRig.LiveBalls);
+        }
+        Console.WriteLine($"steady play: {frames} frames after {WarmupFrames} warm-up frames; balls {minBalls}-{maxBalls}, cubes {GameRig.LiveCubes}, enemies defeated {Game.Play.Enemy.Inst?.Defeated ?? 0}");
+        Console.WriteLine($"  allocated: {bytes} B in all, {bytes / (double)frames:F1} B per frame");
+        phases.Report(Console.Out);
+
+        using var sampler = new AllocationSampler();
+        sampler.Recording = true;
+        long s0 = GC.GetAllocatedBytesForCurrentThread();
+        Play(rig, SampledFrames);
+        long sampled = GC.GetAllocatedBytesForCurrentThread() - s0;
+        sampler.Recording = false;
+        Console.WriteLine($"  sampled run: {SampledFrames} more frames, {sampled} B ({sampled / (double)SampledFrames:F1} B per frame), enemies defeated {Game.Play.Enemy.Inst?.Defeated ?? 0}");
+        sampler.Report(Console.Out);
+    }
+
+    private static void Play(GameRig rig, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            GameRig.TopUpBalls(GameSpeed.TypicalBalls);
+            rig.Frame();
+        }
+    }
+}

@@ -1,0 +1,23 @@
+using System.Diagnostics;
+
+namespace PixelSiege.Bench;
+
+/// <summary>Percentiles of Stopwatch samples.</summary>
+internal static class Stats
+{
+    // Nearest-rank percentile of sorted samples.
+    public static long Percentile(long[] sorted, double fraction) =>
+        sorted[Math.Clamp((int)Math.Ceiling(fraction * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    public static double Microseconds(long ticks) => ticks * 1_000_000.0 / Stopwatch.Frequency;
+
+    public static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>"median X ms, p99 Y ms, max Z ms" of <paramref name="ticks"/> (left unsorted).</summary>
+    public static string MillisecondSummary(long[] ticks)
+    {
+        var s = (long[])ticks.Clone();
+        Array.Sort(s);
+        return $"median {Milliseconds(Percentile(s, 0.5)):F3} ms, p99 {Milliseconds(Percentile(s, 0.99)):F3} ms, max {Milliseconds(s[^1]):F3} ms";
+    }
+}
