@@ -27,10 +27,17 @@ public sealed class BoxCollider : Collider
         return true;
     }
 
+    internal override bool TryGetGridShape(NVec2 scale, out GridShape shape)
+    {
+        shape = new GridShape(new NVec2(center.X * scale.X, center.Y * scale.Y),
+                              new NVec2(MathF.Abs(size.X * scale.X) * 0.5f, MathF.Abs(size.Y * scale.Y) * 0.5f), IsCircle: false);
+        return true;
+    }
+
     private Vertices? Outline(NVec2 scale)
     {
-        float hx = MathF.Abs(size.X * scale.X) * 0.5f, hy = MathF.Abs(size.Y * scale.Y) * 0.5f;
-        if (hx < 1e-5f || hy < 1e-5f) return null;
-        return PolygonTools.CreateRectangle(hx, hy, new Vector2(center.X * scale.X, center.Y * scale.Y), 0f);
+        TryGetGridShape(scale, out var shape);
+        if (shape.IsEmpty) return null;
+        return PolygonTools.CreateRectangle(shape.Half.X, shape.Half.Y, new Vector2(shape.Centre.X, shape.Centre.Y), 0f);
     }
 }

@@ -33,6 +33,8 @@ public abstract class Collider : Behaviour
     internal NVec2 builtScale;
     internal int builtLayer = -1;
     internal int staticIndex = -1;
+    /// <summary>Slot in the static grid, or -1.</summary>
+    internal int gridIndex = -1;
     /// <summary>Smallest distance from the built shapes' middle to their outline (0 for edges): a step shorter than
     /// half of it cannot jump through anything, so the body needs no time-of-impact pass.</summary>
     internal float thickness;
@@ -43,6 +45,16 @@ public abstract class Collider : Behaviour
 
     /// <summary>Overlaps are reported but nothing is pushed.</summary>
     internal bool IsGhost => isTrigger || passThrough;
+
+    /// <summary>A pass-through circle on a simulated body: the bridge tests it against the static grid itself.</summary>
+    internal bool IsProjectile => passThrough && this is SphereCollider && owner is { isKinematic: false };
+
+    /// <summary>The outline the static grid holds at <paramref name="scale"/>; false for kinds it does not hold.</summary>
+    internal virtual bool TryGetGridShape(NVec2 scale, out GridShape shape)
+    {
+        shape = default;
+        return false;
+    }
 
     /// <summary>Adds this collider's fixtures, scaled by <paramref name="scale"/>, to <paramref name="target"/>.</summary>
     internal abstract void BuildFixtures(Body target, NVec2 scale, List<Fixture> into);

@@ -2,7 +2,7 @@ using NVec2 = System.Numerics.Vector2;
 
 namespace PixelSiege.Engine.Physics;
 
-/// <summary>One touching Aether contact copied out after the step; <see cref="A"/> has the lower serial.</summary>
+/// <summary>One touching contact after the step (from Aether or the static grid); <see cref="A"/> has the lower serial.</summary>
 internal struct ContactRecord
 {
     public Collider A;

@@ -15,7 +15,9 @@ namespace PixelSiege.Engine.Physics;
 /// world; simulate; read dynamic bodies back into their transforms; then dispatch the step's contacts in a
 /// stable order (by the serial each collider gets when it joins the world). Callbacks run after the
 /// simulation, so they may switch off or destroy objects freely; a contact whose collider is no longer active
-/// is skipped.
+/// is skipped. Pass-through circles on bodies (projectiles) never pair with static circles and boxes inside
+/// Aether: after the step the bridge tests them against a grid of those statics and reports the overlaps
+/// through the same dispatch.
 /// </summary>
 public sealed class PhysicsWorld : IFrameSystem
 {
@@ -29,6 +31,8 @@ public sealed class PhysicsWorld : IFrameSystem
 
     private readonly World world;
     private readonly SplitBroadPhase broadPhase = new();
+    private readonly StaticGrid grid = new();
+    private readonly List<GridHit> hits = [];
     private readonly BroadPhaseQueryCallback wakeMover;
     private readonly uint[] layerMasks = new uint[32];
     private readonly List<Component> pending = [];
@@ -295,6 +299,7 @@ public sealed class PhysicsWorld : IFrameSystem
         }
         var scale = Scale2(t);
         if (c.fixtures.Count == 0 || scale != c.builtScale) Build(c);
+        PlaceInGrid(c, pos, angle, scale);
         if (c.staticIndex < 0)
         {
             c.staticIndex = statics.Count;
@@ -313,6 +318,7 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         if (c.staticIndex >= 0) RemoveAt(statics, c.staticIndex, static (x, i) => x.staticIndex = i);
         c.staticIndex = -1;
+        grid.Remove(c);
         var b = c.staticBody!;
         b.Enabled = false;
         if (!dropFixtures || c.body != b) return;
@@ -364,6 +370,11 @@ public sealed class PhysicsWorld : IFrameSystem
             return;
         }
         Build(c);
+    }
+
+    private void PlaceInGrid(Collider c, NVec2 pos, float angle, NVec2 scale)
+    {
+        if (c.TryGetGridShape(scale, out var shape)) grid.Set(c, pos, angle, shape);
     }
 
     private static float Thickness(Shape shape)
@@ -453,7 +464,11 @@ public sealed class PhysicsWorld : IFrameSystem
                 var p = new Vector2(pos.X, pos.Y);
                 b.SetTransformIgnoreContacts(ref p, angle);
             }
-            if (moved || reshaped) WakeAround(c);
+            if (moved || reshaped)
+            {
+                WakeAround(c);
+                PlaceInGrid(c, pos, angle, scale);
+            }
         }
         for (int i = 0; i < bodies.Count; i++) WriteBody(bodies[i], dt);
         foreach (var t in changed) t.hasChanged = false;
@@ -629,6 +644,8 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             if (!c.IsTouching) continue;
             if (c.FixtureA.Tag is not Collider ca || c.FixtureB.Tag is not Collider cb) continue;
+            // Made before the collider became a projectile: the grid reports this pair now.
+            if ((ca.IsProjectile && cb.gridIndex >= 0) || (cb.IsProjectile && ca.gridIndex >= 0)) continue;
             c.GetWorldManifold(out var n, out FixedArray2<Vector2> pts);
             bool swap = ca.serial > cb.serial;
             ref var r = ref NextRecord();
@@ -641,7 +658,42 @@ public sealed class PhysicsWorld : IFrameSystem
             r.P0 = new NVec2(pts[0].X, pts[0].Y);
             r.P1 = new NVec2(pts[1].X, pts[1].Y);
         }
+        CollectProjectileContacts(seq);
         records.AsSpan(0, recordCount).Sort(ByPair);
+    }
+
+    /// <summary>Each projectile against the static grid where it stands after the step, as one-point contacts.</summary>
+    private void CollectProjectileContacts(int seq)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var attached = rb.attached;
+            for (int j = 0; j < attached.Count; j++)
+            {
+                var p = attached[j];
+                if (!p.IsProjectile || p.fixtures is not [{ Shape: CircleShape circle }]) continue;
+                var centre = rb.body!.GetWorldPoint(circle.Position);
+                grid.Query(new NVec2(centre.X, centre.Y), circle.Radius, hits);
+                uint mask = layerMasks[p.gameObject.layer];
+                for (int k = 0; k < hits.Count; k++)
+                {
+                    var hit = hits[k];
+                    var s = hit.Collider;
+                    if ((mask & (1u << s.gameObject.layer)) == 0) continue;
+                    bool staticFirst = s.serial < p.serial;
+                    ref var r = ref NextRecord();
+                    r.A = staticFirst ? s : p;
+                    r.B = staticFirst ? p : s;
+                    r.Key = ((long)r.A.serial << 32) | (uint)r.B.serial;
+                    r.Sequence = seq++;
+                    r.Normal = staticFirst ? hit.Normal : -hit.Normal;
+                    r.PointCount = 1;
+                    r.P0 = hit.Point;
+                }
+            }
+        }
+        hits.Clear();
     }
 
     private ref ContactRecord NextRecord()

@@ -31,6 +31,13 @@ public sealed class SphereCollider : Collider
         return true;
     }
 
+    internal override bool TryGetGridShape(NVec2 scale, out GridShape shape)
+    {
+        var c = Center(scale);
+        shape = new GridShape(new NVec2(c.X, c.Y), new NVec2(Radius(scale)), IsCircle: true);
+        return true;
+    }
+
     private float Radius(NVec2 scale) => radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
 
     private Vector2 Center(NVec2 scale) => new(center.X * scale.X, center.Y * scale.Y);

@@ -5,16 +5,18 @@ using nkast.Aether.Physics2D.Dynamics;
 namespace PixelSiege.Engine.Physics;
 
 /// <summary>
-/// Aether's broad phase with static fixtures kept in their own tree. Static–static pairs never make a contact,
+/// Aether's broad phase with static fixtures kept in their own trees. Static–static pairs never make a contact,
 /// so a moved static proxy only looks among the moving ones: building or scaling a figure of 1,600 packed cubes
 /// costs a query of the few hundred movers per cube instead of a pair with every neighbouring cube.
-/// Proxy ids are slots that point into one tree or the other.
+/// Static circles and boxes (the ones the bridge also holds in its static grid) have a tree of their own, and
+/// pass-through projectiles never pair with them: the bridge tests those overlaps itself.
+/// Proxy ids are slots that point into one tree or another.
 /// </summary>
 internal sealed class SplitBroadPhase : IBroadPhase
 {
-    private const int StaticTree = 0, MoverTree = 1;
+    private const int StaticTree = 0, GridTree = 1, MoverTree = 2;
 
-    private readonly DynamicTree<FixtureProxy>[] trees = [new(), new()];
+    private readonly DynamicTree<FixtureProxy>[] trees = [new(), new(), new()];
     private int[] slotTree = new int[256];
     private int[] slotNode = new int[256];
     private int[] freeSlots = new int[256];
@@ -32,21 +34,28 @@ internal sealed class SplitBroadPhase : IBroadPhase
     private BroadPhaseQueryCallback? userQuery;
     private BroadPhaseRayCastCallback? userRay;
     private bool queryGoesOn;
+    private bool skipProjectiles;
     private float rayMax;
 
     public SplitBroadPhase()
     {
         // Cached once: queries run every step and must not allocate.
-        pairCallbacks = [node => AddPair(StaticTree, node), node => AddPair(MoverTree, node)];
-        userQueryCallbacks = [node => queryGoesOn = userQuery!(trees[StaticTree].GetUserData(node).ProxyId),
-                              node => userQuery!(trees[MoverTree].GetUserData(node).ProxyId)];
-        userRayCallbacks = [(ref RayCastInput input, int node) =>
-                            {
-                                float value = userRay!(ref input, trees[StaticTree].GetUserData(node).ProxyId);
-                                if (value >= 0f && value < rayMax) rayMax = value;
-                                return value;
-                            },
-                            (ref RayCastInput input, int node) => userRay!(ref input, trees[MoverTree].GetUserData(node).ProxyId)];
+        pairCallbacks = new BroadPhaseQueryCallback[trees.Length];
+        userQueryCallbacks = new BroadPhaseQueryCallback[trees.Length];
+        userRayCallbacks = new BroadPhaseRayCastCallback[trees.Length];
+        for (int t = 0; t < trees.Length; t++)
+        {
+            var tree = trees[t];
+            int index = t;
+            pairCallbacks[t] = node => AddPair(index, node);
+            userQueryCallbacks[t] = node => queryGoesOn = userQuery!(tree.GetUserData(node).ProxyId);
+            userRayCallbacks[t] = (ref RayCastInput input, int node) =>
+            {
+                float value = userRay!(ref input, tree.GetUserData(node).ProxyId);
+                if (value >= 0f && value < rayMax) rayMax = value;
+                return value;
+            };
+        }
     }
 
     public int ProxyCount => proxyCount;
@@ -94,7 +103,7 @@ internal sealed class SplitBroadPhase : IBroadPhase
 
     public void SetProxy(int proxyId, ref FixtureProxy proxy)
     {
-        int want = IsStatic(proxy) ? StaticTree : MoverTree;
+        int want = TreeOf(proxy);
         if (slotTree[proxyId] != want)
         {
             trees[slotTree[proxyId]].RemoveProxy(slotNode[proxyId]);
@@ -123,13 +132,21 @@ internal sealed class SplitBroadPhase : IBroadPhase
             int slot = moved[i];
             if (slot < 0) continue;
             queryingSlot = slot;
-            // A body that changed type touches its proxies: move them to the matching tree.
+            // A body that changed type touches its proxies, and a new proxy only gets its fixture after it is added:
+            // move them to the matching tree.
             var stored = GetProxy(slot);
-            if (stored.Fixture is { } f && slotTree[slot] != (IsStatic(stored) ? StaticTree : MoverTree))
+            if (stored.Fixture is { } f && slotTree[slot] != TreeOf(stored))
                 SetProxy(slot, ref f.Proxies[stored.ChildIndex]);
             GetFatAABB(slot, out var fat);
-            if (slotTree[slot] == MoverTree) trees[StaticTree].Query(pairCallbacks[StaticTree], ref fat);
+            int tree = slotTree[slot];
+            if (tree == MoverTree)
+            {
+                trees[StaticTree].Query(pairCallbacks[StaticTree], ref fat);
+                if (!IsProjectile(stored)) trees[GridTree].Query(pairCallbacks[GridTree], ref fat);
+            }
+            skipProjectiles = tree == GridTree;
             trees[MoverTree].Query(pairCallbacks[MoverTree], ref fat);
+            skipProjectiles = false;
         }
         movedCount = 0;
         Array.Sort(pairs, 0, pairCount);
@@ -157,9 +174,8 @@ internal sealed class SplitBroadPhase : IBroadPhase
         bool savedGo = queryGoesOn;
         userQuery = callback;
         queryGoesOn = true;
-        trees[StaticTree].Query(userQueryCallbacks[StaticTree], ref aabb);
-        // The caller may have ended the query in the first tree.
-        if (queryGoesOn) trees[MoverTree].Query(userQueryCallbacks[MoverTree], ref aabb);
+        // The caller may end the query in any tree.
+        for (int t = 0; t < trees.Length && queryGoesOn; t++) trees[t].Query(userQueryCallbacks[t], ref aabb);
         userQuery = saved;
         queryGoesOn = savedGo;
     }
@@ -170,13 +186,12 @@ internal sealed class SplitBroadPhase : IBroadPhase
         float savedMax = rayMax;
         userRay = callback;
         rayMax = input.MaxFraction;
-        trees[StaticTree].RayCast(userRayCallbacks[StaticTree], ref input);
-        // Carry the clipped length (or the caller's stop, 0) into the second tree.
-        if (rayMax > 0f)
+        // Carry the clipped length (or the caller's stop, 0) from tree to tree.
+        var rest = input;
+        for (int t = 0; t < trees.Length && rayMax > 0f; t++)
         {
-            var rest = input;
             rest.MaxFraction = rayMax;
-            trees[MoverTree].RayCast(userRayCallbacks[MoverTree], ref rest);
+            trees[t].RayCast(userRayCallbacks[t], ref rest);
         }
         userRay = saved;
         rayMax = savedMax;
@@ -184,16 +199,22 @@ internal sealed class SplitBroadPhase : IBroadPhase
 
     public void ShiftOrigin(Vector2 newOrigin)
     {
-        trees[StaticTree].ShiftOrigin(newOrigin);
-        trees[MoverTree].ShiftOrigin(newOrigin);
+        foreach (var tree in trees) tree.ShiftOrigin(newOrigin);
     }
 
-    private static bool IsStatic(in FixtureProxy proxy) => proxy.Fixture?.Body?.BodyType == BodyType.Static;
+    private static int TreeOf(in FixtureProxy proxy)
+    {
+        if (proxy.Fixture?.Body?.BodyType != BodyType.Static) return MoverTree;
+        return proxy.Fixture.Tag is Collider { gridIndex: >= 0 } ? GridTree : StaticTree;
+    }
+
+    private static bool IsProjectile(in FixtureProxy proxy) => proxy.Fixture?.Tag is Collider { IsProjectile: true };
 
     private bool AddPair(int tree, int node)
     {
-        int other = trees[tree].GetUserData(node).ProxyId;
-        if (other == queryingSlot) return true;
+        var proxy = trees[tree].GetUserData(node);
+        int other = proxy.ProxyId;
+        if (other == queryingSlot || (skipProjectiles && IsProjectile(proxy))) return true;
         if (pairCount == pairs.Length) Array.Resize(ref pairs, pairCount * 2);
         int a = Math.Min(other, queryingSlot), b = Math.Max(other, queryingSlot);
         pairs[pairCount++] = ((long)a << 32) | (uint)b;
