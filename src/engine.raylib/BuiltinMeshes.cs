@@ -10,6 +10,9 @@ internal sealed class BuiltinMeshes : IDisposable
 {
     private readonly Mesh[] meshes = new Mesh[Enum.GetValues<BuiltinMesh>().Length];
 
+    // Coarse versions for objects only a few pixels across (a swarm of small missiles); Id 0 where there is none.
+    private readonly Mesh[] lowDetail = new Mesh[Enum.GetValues<BuiltinMesh>().Length];
+
     public BuiltinMeshes()
     {
         // Cube and sphere are symmetric in z, so raylib's own serve both handednesses.
@@ -17,15 +20,24 @@ internal sealed class BuiltinMeshes : IDisposable
         meshes[(int)BuiltinMesh.Sphere] = GenMeshSphere(0.5f, 12, 16);
         meshes[(int)BuiltinMesh.Cylinder] = Cylinder();
         meshes[(int)BuiltinMesh.Gear] = Gear(12);
-        meshes[(int)BuiltinMesh.Missile] = Missile();
+        meshes[(int)BuiltinMesh.Missile] = Missile(16);
+        lowDetail[(int)BuiltinMesh.Missile] = Missile(6);
         meshes[(int)BuiltinMesh.Quad] = Quad();
     }
 
     public Mesh this[BuiltinMesh kind] => meshes[(int)kind];
 
+    public bool HasLowDetail(BuiltinMesh kind) => lowDetail[(int)kind].VaoId != 0;
+
+    public Mesh LowDetail(BuiltinMesh kind) => lowDetail[(int)kind];
+
     public void Dispose()
     {
-        for (int i = 1; i < meshes.Length; i++) UnloadMesh(meshes[i]);
+        for (int i = 1; i < meshes.Length; i++)
+        {
+            UnloadMesh(meshes[i]);
+            if (HasLowDetail((BuiltinMesh)i)) UnloadMesh(lowDetail[i]);
+        }
     }
 
     private static Vector3 Ring(float angle, float radius, float z) => new(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius, z);
@@ -92,15 +104,14 @@ internal sealed class BuiltinMeshes : IDisposable
     }
 
     // Body from z = -0.5 to 0.2, cone nose to z = 0.5, four tail fins.
-    private static Mesh Missile()
+    private static Mesh Missile(int slices)
     {
-        const int Slices = 16;
         const float Radius = 0.12f, Tail = -0.5f, Shoulder = 0.2f, Nose = 0.5f;
         var b = new MeshBuilder();
         float coneSlope = Radius / (Nose - Shoulder);
-        for (int i = 0; i < Slices; i++)
+        for (int i = 0; i < slices; i++)
         {
-            float a0 = MathF.Tau * i / Slices, a1 = MathF.Tau * (i + 1) / Slices;
+            float a0 = MathF.Tau * i / slices, a1 = MathF.Tau * (i + 1) / slices;
             var d0 = Ring(a0, 1, 0);
             var d1 = Ring(a1, 1, 0);
             int s0 = b.AddVertex(Ring(a0, Radius, Tail), d0), s1 = b.AddVertex(Ring(a1, Radius, Tail), d1);
