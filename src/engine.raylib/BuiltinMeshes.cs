@@ -21,7 +21,7 @@ internal sealed class BuiltinMeshes : IDisposable
         meshes[(int)BuiltinMesh.Cylinder] = Cylinder();
         meshes[(int)BuiltinMesh.Gear] = Gear(12);
         meshes[(int)BuiltinMesh.Missile] = Missile(16, crossedFins: false);
-        lowDetail[(int)BuiltinMesh.Missile] = Missile(6, crossedFins: true);
+        lowDetail[(int)BuiltinMesh.Missile] = Missile(4, crossedFins: true);
         meshes[(int)BuiltinMesh.Quad] = Quad();
     }
 
