@@ -34,6 +34,18 @@ internal static class Program
             }
         }
 
+        if (args is ["--render-peak", var renderFrames, .. var options] && options is [] or ["--no-msaa"])
+        {
+            if (!int.TryParse(renderFrames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+            {
+                Console.Error.WriteLine($"--render-peak needs a positive number of frames, not '{renderFrames}'.");
+                return 2;
+            }
+
+            RenderPeak.Run(n, antialiasing: options is []);
+            return 0;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -10,25 +10,64 @@ internal sealed class BuiltinMeshes : IDisposable
 {
     private readonly Mesh[] meshes = new Mesh[Enum.GetValues<BuiltinMesh>().Length];
 
+    // Coarse versions for objects only a few pixels across (a swarm of small missiles); Id 0 where there is none.
+    private readonly Mesh[] lowDetail = new Mesh[Enum.GetValues<BuiltinMesh>().Length];
+
     public BuiltinMeshes()
     {
-        // Cube and sphere are symmetric in z, so raylib's own serve both handednesses.
+        // The cube is symmetric in z, so raylib's own serves both handednesses.
         meshes[(int)BuiltinMesh.Cube] = GenMeshCube(1, 1, 1);
-        meshes[(int)BuiltinMesh.Sphere] = GenMeshSphere(0.5f, 12, 16);
+        meshes[(int)BuiltinMesh.Sphere] = Sphere(12, 16);
         meshes[(int)BuiltinMesh.Cylinder] = Cylinder();
         meshes[(int)BuiltinMesh.Gear] = Gear(12);
-        meshes[(int)BuiltinMesh.Missile] = Missile();
+        meshes[(int)BuiltinMesh.Missile] = Missile(16, crossedFins: false);
+        lowDetail[(int)BuiltinMesh.Missile] = Missile(4, crossedFins: true);
         meshes[(int)BuiltinMesh.Quad] = Quad();
     }
 
     public Mesh this[BuiltinMesh kind] => meshes[(int)kind];
 
+    public bool HasLowDetail(BuiltinMesh kind) => lowDetail[(int)kind].VaoId != 0;
+
+    public Mesh LowDetail(BuiltinMesh kind) => lowDetail[(int)kind];
+
     public void Dispose()
     {
-        for (int i = 1; i < meshes.Length; i++) UnloadMesh(meshes[i]);
+        for (int i = 1; i < meshes.Length; i++)
+        {
+            UnloadMesh(meshes[i]);
+            if (HasLowDetail((BuiltinMesh)i)) UnloadMesh(lowDetail[i]);
+        }
     }
 
     private static Vector3 Ring(float angle, float radius, float z) => new(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius, z);
+
+    // Rings share their vertices: a software renderer shades each vertex once, where raylib's own sphere repeats
+    // every vertex in each of its triangles (1,152 vertices for this one instead of 221).
+    private static Mesh Sphere(int rings, int slices)
+    {
+        var b = new MeshBuilder();
+        for (int r = 0; r <= rings; r++)
+        {
+            float polar = MathF.PI * r / rings;
+            for (int s = 0; s <= slices; s++)
+            {
+                float a = MathF.Tau * s / slices;
+                var n = new Vector3(MathF.Sin(polar) * MathF.Cos(a), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(a));
+                b.AddVertex(n * 0.5f, n);
+            }
+        }
+        for (int r = 0; r < rings; r++)
+        {
+            for (int s = 0; s < slices; s++)
+            {
+                int i0 = r * (slices + 1) + s, i1 = i0 + 1, i2 = i0 + slices + 1, i3 = i2 + 1;
+                if (r > 0) b.AddTriangle(i0, i1, i3);
+                if (r < rings - 1) b.AddTriangle(i0, i3, i2);
+            }
+        }
+        return b.Build();
+    }
 
     private static Mesh Quad()
     {
@@ -91,41 +130,54 @@ internal sealed class BuiltinMeshes : IDisposable
         return b.Build();
     }
 
-    // Body from z = -0.5 to 0.2, cone nose to z = 0.5, four tail fins.
-    private static Mesh Missile()
+    // Body from z = -0.5 to 0.2, cone nose to z = 0.5, four tail fins. Vertices are shared along each ring (one
+    // shading per vertex on a software renderer); the coarse version's fins are two crossed double-sided planes.
+    private static Mesh Missile(int slices, bool crossedFins)
     {
-        const int Slices = 16;
-        const float Radius = 0.12f, Tail = -0.5f, Shoulder = 0.2f, Nose = 0.5f;
+        const float Radius = 0.12f, Tail = -0.5f, Shoulder = 0.2f, Nose = 0.5f, Fin = 0.14f;
         var b = new MeshBuilder();
         float coneSlope = Radius / (Nose - Shoulder);
-        for (int i = 0; i < Slices; i++)
+        int tail = Ring(b, slices, Radius, Tail, d => d);
+        int shoulder = Ring(b, slices, Radius, Shoulder, d => d);
+        int coneBase = Ring(b, slices, Radius, Shoulder, d => Vector3.Normalize(d + Vector3.UnitZ * coneSlope));
+        int cap = Ring(b, slices, Radius, Tail, _ => -Vector3.UnitZ);
+        int capCentre = b.AddVertex(new(0, 0, Tail), -Vector3.UnitZ);
+        for (int i = 0; i < slices; i++)
         {
-            float a0 = MathF.Tau * i / Slices, a1 = MathF.Tau * (i + 1) / Slices;
-            var d0 = Ring(a0, 1, 0);
-            var d1 = Ring(a1, 1, 0);
-            int s0 = b.AddVertex(Ring(a0, Radius, Tail), d0), s1 = b.AddVertex(Ring(a1, Radius, Tail), d1);
-            int s2 = b.AddVertex(Ring(a1, Radius, Shoulder), d1), s3 = b.AddVertex(Ring(a0, Radius, Shoulder), d0);
-            b.AddTriangle(s0, s1, s2);
-            b.AddTriangle(s0, s2, s3);
-            var n0 = Vector3.Normalize(d0 + Vector3.UnitZ * coneSlope);
-            var n1 = Vector3.Normalize(d1 + Vector3.UnitZ * coneSlope);
-            var tipN = Vector3.Normalize(n0 + n1);
-            b.AddTriangle(b.AddVertex(Ring(a0, Radius, Shoulder), n0), b.AddVertex(Ring(a1, Radius, Shoulder), n1), b.AddVertex(new(0, 0, Nose), tipN));
-            var back = -Vector3.UnitZ;
-            b.AddTriangle(b.AddVertex(new(0, 0, Tail), back), b.AddVertex(Ring(a0, Radius, Tail), back), b.AddVertex(Ring(a1, Radius, Tail), back));
+            int j = (i + 1) % slices;
+            b.AddTriangle(tail + i, tail + j, shoulder + j);
+            b.AddTriangle(tail + i, shoulder + j, shoulder + i);
+            float mid = MathF.Tau * (i + 0.5f) / slices;
+            var tipN = Vector3.Normalize(Ring(mid, 1, 0) + Vector3.UnitZ * coneSlope);
+            b.AddTriangle(coneBase + i, coneBase + j, b.AddVertex(new(0, 0, Nose), tipN));
+            b.AddTriangle(capCentre, cap + i, cap + j);
         }
-        for (int f = 0; f < 4; f++)
+        for (int f = 0; f < (crossedFins ? 2 : 4); f++)
         {
             float a = MathF.PI / 4 + f * MathF.PI / 2;
             var dir = Ring(a, 1, 0);
             var n = Vector3.Cross(Vector3.UnitZ, dir);
-            var p0 = dir * Radius + new Vector3(0, 0, Tail);
-            var p1 = dir * (Radius + 0.14f) + new Vector3(0, 0, Tail);
-            var p2 = dir * (Radius + 0.14f) + new Vector3(0, 0, Tail + 0.12f);
-            var p3 = dir * Radius + new Vector3(0, 0, Tail + 0.3f);
+            var inner = crossedFins ? -dir * (Radius + Fin) : dir * Radius;
+            var p0 = inner + new Vector3(0, 0, Tail);
+            var p1 = dir * (Radius + Fin) + new Vector3(0, 0, Tail);
+            var p2 = dir * (Radius + Fin) + new Vector3(0, 0, Tail + 0.12f);
+            var p3 = inner + new Vector3(0, 0, Tail + (crossedFins ? 0.12f : 0.3f));
             b.AddQuad(p0, p1, p2, p3, n);
             b.AddQuad(p0, p3, p2, p1, -n);
         }
         return b.Build();
+    }
+
+    // A ring of shared vertices around the z axis; returns the index of its first.
+    private static int Ring(MeshBuilder b, int slices, float radius, float z, Func<Vector3, Vector3> normal)
+    {
+        int first = -1;
+        for (int i = 0; i < slices; i++)
+        {
+            var d = Ring(MathF.Tau * i / slices, 1, 0);
+            int v = b.AddVertex(Ring(MathF.Tau * i / slices, radius, z), normal(d));
+            if (first < 0) first = v;
+        }
+        return first;
     }
 }

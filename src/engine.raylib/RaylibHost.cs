@@ -45,6 +45,15 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Milliseconds the last frame took to run and draw, without waiting for the frame rate.</summary>
     public double LastFrameMilliseconds { get; private set; }
 
+    /// <summary>
+    /// 4× multisampling, read by <see cref="Open"/>. Free on a graphics card, but a software renderer (Mesa
+    /// llvmpipe, as under Xvfb) spends over ten milliseconds a frame on it at peak load.
+    /// </summary>
+    public bool Antialiasing { get; init; } = true;
+
+    /// <summary>Where the last frame's time went, swap included.</summary>
+    public FrameTimings LastFrameTimings { get; private set; }
+
     /// <summary>True while the window is open.</summary>
     public bool IsOpen => renderer is not null;
 
@@ -54,7 +63,9 @@ public sealed class RaylibHost : IDisposable
         if (IsOpen) return;
         DisplayProbe.Ensure();
         SetTraceLogLevel(Log.Forced ? TraceLogLevel.Warning : TraceLogLevel.None);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
         InitWindow(width, height, "PixelSiege");
         SetWindowMinSize(270, 480);
         SetExitKey(KeyboardKey.Null);
@@ -101,10 +112,13 @@ public sealed class RaylibHost : IDisposable
         Screen.SetSize(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
         host.SetPaused(IsWindowMinimized());
         host.Frame(dt);
+        long updated = Stopwatch.GetTimestamp();
 
         BeginDrawing();
         renderList.Collect(host.Scenes);
+        long collected = Stopwatch.GetTimestamp();
         r.Draw(renderList, Camera.main);
+        long drawn = Stopwatch.GetTimestamp();
         LastFrameDrawCalls = r.DrawCalls;
         Image shot = default;
         if (screenshotFile is not null)
@@ -114,6 +128,9 @@ public sealed class RaylibHost : IDisposable
         }
         LastFrameMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         EndDrawing();
+        var (meshes, particles, trails, labels) = r.Timings;
+        LastFrameTimings = new FrameTimings(Ms(start, updated), Ms(updated, collected), meshes, particles, trails, labels,
+            Stopwatch.GetElapsedTime(drawn).TotalMilliseconds);
         if (screenshotFile is not null) Save(shot, screenshotFile);
     }
 
@@ -128,6 +145,8 @@ public sealed class RaylibHost : IDisposable
         renderer = null;
         CloseWindow();
     }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
     private static void Save(Image shot, string file)
     {

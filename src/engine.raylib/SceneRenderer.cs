@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using PixelSiege.Engine.Rendering;
 using Raylib_cs;
@@ -23,8 +24,12 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Shader shader;
     private readonly RlMaterial material;
     private readonly int lightDirLoc, lightColorLoc, ambientLoc;
-    private readonly Matrix4x4[][] batches = new Matrix4x4[Enum.GetValues<BuiltinMesh>().Length][];
-    private readonly int[] batchCounts = new int[Enum.GetValues<BuiltinMesh>().Length];
+    // Objects shorter than this on screen are drawn with their kind's coarse mesh, where it has one.
+    private const float LowDetailPixels = 48;
+
+    // One batch per mesh kind and detail level: index 2·kind for full detail, 2·kind + 1 for coarse.
+    private readonly Matrix4x4[][] batches = new Matrix4x4[2 * Enum.GetValues<BuiltinMesh>().Length][];
+    private readonly int[] batchCounts = new int[2 * Enum.GetValues<BuiltinMesh>().Length];
     private Matrix4x4[] particleBatch = new Matrix4x4[256];
     private readonly Font font;
     private readonly bool ownsFont;
@@ -64,6 +69,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls issued by the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Milliseconds the last <see cref="Draw"/> spent on meshes, particles, trails and labels.</summary>
+    public (double meshes, double particles, double trails, double labels) Timings { get; private set; }
+
     public void Draw(RenderList list, Camera? camera)
     {
         DrawCalls = 0;
@@ -75,11 +83,17 @@ internal sealed class SceneRenderer : IDisposable
         SetLight(list.Light);
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         BeginMode3D(cam3d);
-        DrawMeshes(list.Meshes);
+        long t0 = Stopwatch.GetTimestamp();
+        DrawMeshes(list.Meshes, camera);
+        long t1 = Stopwatch.GetTimestamp();
         DrawParticles(list.ParticleSystems, camera);
+        long t2 = Stopwatch.GetTimestamp();
         DrawTrails(list.Trails, camera);
+        long t3 = Stopwatch.GetTimestamp();
         EndMode3D();
         DrawLabels(list.Texts, camera);
+        long t4 = Stopwatch.GetTimestamp();
+        Timings = (Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4));
     }
 
     public void Dispose()
@@ -100,39 +114,58 @@ internal sealed class SceneRenderer : IDisposable
         SetShaderValue(shader, ambientLoc, ambient, ShaderUniformDataType.Vec3);
     }
 
-    private void DrawMeshes(IReadOnlyList<MeshDraw> draws)
+    private void DrawMeshes(IReadOnlyList<MeshDraw> draws, Camera camera)
     {
         Array.Clear(batchCounts);
+        var eye = camera.transform.position;
+        var ahead = camera.transform.forward;
         for (int i = 0; i < draws.Count; i++)
         {
             var (renderer, kind) = draws[i];
             var mat = renderer.sharedMaterial;
             var color = mat?.color ?? EngineColor.white;
             var glow = mat is { IsEmissive: true } ? mat.emissionColor : EngineColor.black;
-            ref var batch = ref batches[(int)kind];
-            ref int n = ref batchCounts[(int)kind];
+            var world = renderer.transform.localToWorldMatrix;
+            int slot = 2 * (int)kind;
+            if (meshes.HasLowDetail(kind) && ScreenLength(world, eye, ahead, camera) < LowDetailPixels) slot++;
+            ref var batch = ref batches[slot];
+            ref int n = ref batchCounts[slot];
             if (n == batch.Length) Array.Resize(ref batch, n * 2);
-            batch[n++] = Instance(renderer.transform.localToWorldMatrix, color, glow);
+            batch[n++] = Instance(world, color, glow);
         }
-        for (int k = 1; k < batches.Length; k++)
+        for (int slot = 2; slot < batches.Length; slot++)
         {
-            if (batchCounts[k] == 0) continue;
-            DrawMeshInstanced(meshes[(BuiltinMesh)k], material, batches[k], batchCounts[k]);
+            if (batchCounts[slot] == 0) continue;
+            var kind = (BuiltinMesh)(slot / 2);
+            var mesh = slot % 2 == 0 ? meshes[kind] : meshes.LowDetail(kind);
+            DrawMeshInstanced(mesh, material, batches[slot], batchCounts[slot]);
             DrawCalls++;
         }
+    }
+
+    // Rough on-screen length in pixels of a unit along the object's longest axis.
+    private static float ScreenLength(in Matrix4x4 world, Vector3 eye, Vector3 ahead, Camera camera)
+    {
+        float size = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        float depth = Vector3.Dot(world.Translation - eye, ahead);
+        return depth <= camera.nearClipPlane ? float.MaxValue : MathF.Sqrt(size) * camera.PixelsPerUnitAt(depth);
     }
 
     private void DrawParticles(IReadOnlyList<ParticleSystem> systems, Camera camera)
     {
         int n = 0;
+        var facing = Matrix4x4.CreateFromQuaternion(camera.transform.rotation);
         for (int s = 0; s < systems.Count; s++)
         {
             foreach (ref readonly var p in systems[s].Particles)
             {
                 if (n == particleBatch.Length) Array.Resize(ref particleBatch, n * 2);
+                var world = facing * p.size;
+                world.Translation = p.position;
+                world.M44 = 1;
                 // Unlit: all of the colour comes from the glow channel.
-                particleBatch[n++] = Instance(Matrix4x4.CreateScale(p.size) * Matrix4x4.CreateFromQuaternion(camera.transform.rotation)
-                    * Matrix4x4.CreateTranslation(p.position), new EngineColor(0, 0, 0, p.color.a), p.color);
+                particleBatch[n++] = Instance(world, new EngineColor(0, 0, 0, p.color.a), p.color);
             }
         }
         if (n == 0) return;
@@ -200,6 +233,8 @@ internal sealed class SceneRenderer : IDisposable
         }
         if (any) DrawCalls++;
     }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
     private static Vector2 AnchorFraction(TextAnchor anchor) => anchor switch
     {

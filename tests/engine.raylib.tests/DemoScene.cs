@@ -3,7 +3,10 @@ using PixelSiege.Engine.Rendering;
 
 namespace PixelSiege.Engine.Raylib.Tests;
 
-/// <summary>A scene at the game's peak drawing load: a 40 × 40 cube figure, 50 numbered balls, a gear, a missile, a trail, sparks.</summary>
+/// <summary>
+/// A scene at the game's peak drawing load: a 40 × 40 cube figure, 50 numbered balls, a gear, a missile, a trail,
+/// sparks; <see cref="AddSwarm"/> adds the missiles and explosion sparks of a busy moment.
+/// </summary>
 internal static class DemoScene
 {
     public static readonly Color[] Quadrants = [new(0.9f, 0.1f, 0.1f), new(0.1f, 0.8f, 0.2f), new(0.15f, 0.3f, 0.95f), new(0.95f, 0.85f, 0.1f)];
@@ -19,6 +22,20 @@ internal static class DemoScene
         {
             float t = Time.time * 3;
             transform.position = new Vector3(MathF.Cos(t) * 2.5f, -9 + MathF.Sin(t) * 1.2f, 0);
+        }
+    }
+
+    // Climbs towards the figure and starts again from the bottom, turning a little as it goes.
+    private sealed class Fly : Behaviour
+    {
+        public float speed;
+
+        protected override void Update()
+        {
+            var p = transform.position + new Vector3(0, speed * Time.deltaTime, 0);
+            if (p.Y > 9) p.Y = -9;
+            transform.position = p;
+            transform.localEulerAngles += new Vector3(0, 0, 60 * Time.deltaTime);
         }
     }
 
@@ -118,5 +135,36 @@ internal static class DemoScene
         ps.startColor = new Color(1, 0.9f, 0.4f);
         ps.endColor = new Color(1, 0.2f, 0.05f, 0);
         ps.bursts = [new Burst(0, 80)];
+    }
+
+    /// <summary>Adds <paramref name="missiles"/> small flying missiles and a spark fountain keeping about <paramref name="sparks"/> particles alive.</summary>
+    public static void AddSwarm(int missiles, int sparks)
+    {
+        var mat = new Material("missile") { color = new Color(0.9f, 0.9f, 0.92f) };
+        for (int i = 0; i < missiles; i++)
+        {
+            var go = new GameObject("missile");
+            go.transform.position = new Vector3((i % 40 - 19.5f) * 0.25f, -9 + (i / 40) * 0.72f, -0.3f);
+            go.transform.LookAlong(Vector3.UnitY);
+            go.transform.localScale = new Vector3(0.4f);
+            go.AddComponent<MeshFilter>().mesh = BuiltinMesh.Missile;
+            go.AddComponent<MeshRenderer>().sharedMaterial = mat;
+            go.AddComponent<Fly>().speed = 3 + i % 7 * 0.5f;
+        }
+
+        var fountain = new GameObject("Explosions");
+        fountain.transform.position = new Vector3(0, 2, -0.5f);
+        var ps = fountain.AddComponent<ParticleSystem>();
+        ps.loop = true;
+        ps.duration = 1;
+        ps.startLifetime = 1;
+        ps.emissionRate = sparks;
+        ps.maxParticles = sparks * 2;
+        ps.startSpeed = 5;
+        ps.startSize = 0.15f;
+        ps.endSize = 0.02f;
+        ps.spreadAngle = 180;
+        ps.startColor = new Color(1, 0.7f, 0.2f);
+        ps.endColor = new Color(0.8f, 0.1f, 0.05f, 0);
     }
 }
