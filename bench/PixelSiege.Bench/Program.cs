@@ -5,6 +5,9 @@ namespace PixelSiege.Bench;
 
 internal static class Program
 {
+    // The window runs open with 4x multisampling unless --no-msaa follows their count.
+    private static bool antialiasing = true;
+
     // Quick runs: option, what its number counts, the run.
     private static readonly (string option, string counts, Action<int> run)[] Runs =
     [
@@ -14,11 +17,17 @@ internal static class Program
         ("--steady", "frames", GameSteady.Run),
         ("--speed-typical", "game seconds", GameSpeed.Run),
         ("--datahelp-latency", "calls", DataHelpLatency.Run),
-        ("--window-peak", "frames", WindowPeak.Run),
+        ("--window-peak", "frames", n => WindowPeak.Run(n, antialiasing)),
+        ("--render-peak", "frames", n => RenderPeak.Run(n, antialiasing)),
     ];
 
     private static int Main(string[] args)
     {
+        if (args is [_, _, "--no-msaa"])
+        {
+            antialiasing = false;
+            args = args[..2];
+        }
         if (args is [var option, var count])
         {
             foreach (var (name, counts, run) in Runs)
@@ -32,18 +41,6 @@ internal static class Program
                 run(n);
                 return 0;
             }
-        }
-
-        if (args is ["--render-peak", var renderFrames, .. var options] && options is [] or ["--no-msaa"])
-        {
-            if (!int.TryParse(renderFrames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-            {
-                Console.Error.WriteLine($"--render-peak needs a positive number of frames, not '{renderFrames}'.");
-                return 2;
-            }
-
-            RenderPeak.Run(n, antialiasing: options is []);
-            return 0;
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

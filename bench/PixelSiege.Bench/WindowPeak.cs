@@ -12,7 +12,7 @@ internal static class WindowPeak
 {
     private const int WarmupFrames = 300;
 
-    public static void Run(int frames)
+    public static void Run(int frames, bool antialiasing)
     {
         if (!DisplayProbe.IsAvailable())
         {
@@ -20,7 +20,7 @@ internal static class WindowPeak
             return;
         }
         var host = new GameHost(new HostOptions { Seed = 1 });
-        using var window = new RaylibHost(host, RaylibHost.DefaultWidth, RaylibHost.DefaultHeight);
+        using var window = new RaylibHost(host, RaylibHost.DefaultWidth, RaylibHost.DefaultHeight) { Antialiasing = antialiasing };
         window.Open();
         // Uncapped, so the figures are the frame's cost and not the 60 Hz wait.
         Raylib_cs.Raylib.SetTargetFPS(0);
