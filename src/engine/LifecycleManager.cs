@@ -78,14 +78,17 @@ internal sealed class LifecycleManager
         bool now = go.activeInHierarchy;
         if (was != now)
         {
-            foreach (var c in go.Components)
+            // Indexed: a foreach over the read-only list boxes its enumerator, and pooled objects switch every frame.
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is Behaviour b && b.IsAlive) (now ? woke : slept).Add(b);
+                if (components[i] is Behaviour b && b.IsAlive) (now ? woke : slept).Add(b);
             }
         }
         // Children of an object that stayed inactive cannot change either.
         if (was == now && !now) return;
-        foreach (var child in go.transform.Children) Refresh(child.gameObject, woke, slept);
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++) Refresh(children[i].gameObject, woke, slept);
     }
 
     private void Activate(List<Behaviour> list)

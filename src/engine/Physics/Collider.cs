@@ -16,6 +16,9 @@ public abstract class Collider : Behaviour
     /// <summary>
     /// Reports <see cref="Behaviour.OnCollisionEnter"/>/<see cref="Behaviour.OnCollisionStay"/> with contact
     /// points on every step of an overlap, but never pushes and is never pushed (a projectile that cuts through).
+    /// A dynamic <see cref="Rigidbody"/> whose colliders are all pass-through circles (a missile, a gear) is not
+    /// simulated: each step it moves by its velocity under gravity and drag, and it sees static colliders only,
+    /// the static boxes and circles; never edges, polygons or other bodies, moving or not.
     /// </summary>
     public bool passThrough;
 

@@ -17,7 +17,7 @@ namespace PixelSiege.Engine.Physics;
 /// simulation, so they may switch off or destroy objects freely; a contact whose collider is no longer active
 /// is skipped. Pass-through circles on bodies (projectiles) never pair with static circles and boxes inside
 /// Aether: after the step the bridge tests them against a grid of those statics and reports the overlaps
-/// through the same dispatch.
+/// through the same dispatch. A body made of projectiles only has no Aether body: the bridge moves it itself.
 /// </summary>
 public sealed class PhysicsWorld : IFrameSystem
 {
@@ -132,7 +132,7 @@ public sealed class PhysicsWorld : IFrameSystem
         ApplyPending();
         WriteBodies(dt);
         world.Step(dt);
-        ReadBodies();
+        ReadBodies(dt);
         CollectContacts();
         Dispatch();
     }
@@ -180,12 +180,8 @@ public sealed class PhysicsWorld : IFrameSystem
             var t = rb.transform;
             var pos = Pos2(t);
             float angle = AngleZ(t.rotation);
-            if (rb.body is null)
-            {
-                rb.body = world.CreateBody(new Vector2(pos.X, pos.Y), angle, BodyType.Dynamic);
-                rb.body.Tag = rb;
-            }
-            else
+            // A new body gets its Aether body (or none) once its colliders are known, before the step.
+            if (rb.body is not null)
             {
                 var p = new Vector2(pos.X, pos.Y);
                 rb.body.SetTransformIgnoreContacts(ref p, angle);
@@ -204,24 +200,21 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             if (rb.activeIndex >= 0) RemoveAt(bodies, rb.activeIndex, static (x, i) => x.activeIndex = i);
             rb.activeIndex = -1;
-            if (rb.body is not null)
+            if (rb.IsAlive)
             {
-                if (rb.IsAlive)
+                if (rb.body is not null) rb.body.Enabled = false;
+            }
+            else
+            {
+                if (rb.body is not null) world.Remove(rb.body);
+                rb.body = null;
+                foreach (var c in rb.attached)
                 {
-                    rb.body.Enabled = false;
+                    c.fixtures.Clear();
+                    c.body = null;
+                    c.owner = null;
                 }
-                else
-                {
-                    world.Remove(rb.body);
-                    rb.body = null;
-                    foreach (var c in rb.attached)
-                    {
-                        c.fixtures.Clear();
-                        c.body = null;
-                        c.owner = null;
-                    }
-                    rb.attached.Clear();
-                }
+                rb.attached.Clear();
             }
         }
         // Colliders on the object may need to move between this body and static ones.
@@ -272,6 +265,7 @@ public sealed class PhysicsWorld : IFrameSystem
             }
             else if (c.fixtures.Count == 0 || Scale2(c.transform) != c.builtScale)
             {
+                c.body = rb.body;
                 Build(c);
             }
             ApplyMass(rb, force: true);
@@ -310,7 +304,7 @@ public sealed class PhysicsWorld : IFrameSystem
     private static Rigidbody? ActiveRigidbodyOf(GameObject go)
     {
         var rb = go.GetComponent<Rigidbody>();
-        return rb is { body: not null } && rb.isActiveAndEnabled && rb.activeIndex >= 0 ? rb : null;
+        return rb is not null && rb.isActiveAndEnabled && rb.activeIndex >= 0 ? rb : null;
     }
 
     /// <summary>Takes a static body out of the step; <paramref name="dropFixtures"/> when the collider moves to a rigidbody.</summary>
@@ -341,15 +335,19 @@ public sealed class PhysicsWorld : IFrameSystem
         c.body = null;
     }
 
+    /// <summary>Builds the collider's fixtures on its body; a collider of a free body only takes its size.</summary>
     private void Build(Collider c)
     {
-        var b = c.body!;
-        foreach (var f in c.fixtures) b.Remove(f);
+        var b = c.body;
+        if (b is not null)
+        {
+            foreach (var f in c.fixtures) b.Remove(f);
+        }
         c.fixtures.Clear();
         var scale = Scale2(c.transform);
         c.builtScale = scale;
         c.builtLayer = c.gameObject.layer;
-        if (!Collider.IsDegenerate(scale)) c.BuildFixtures(b, scale, c.fixtures);
+        if (b is not null && !Collider.IsDegenerate(scale)) c.BuildFixtures(b, scale, c.fixtures);
         c.thickness = c.fixtures.Count == 0 ? 0f : float.MaxValue;
         foreach (var f in c.fixtures)
         {
@@ -470,9 +468,74 @@ public sealed class PhysicsWorld : IFrameSystem
                 PlaceInGrid(c, pos, angle, scale);
             }
         }
-        for (int i = 0; i < bodies.Count; i++) WriteBody(bodies[i], dt);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            Settle(rb);
+            if (rb.body is null) WriteFreeBody(rb);
+            else WriteBody(rb, dt);
+        }
         foreach (var t in changed) t.hasChanged = false;
         changed.Clear();
+    }
+
+    /// <summary>
+    /// A dynamic body whose colliders are all pass-through circles meets nothing Aether could push, so it has no
+    /// Aether body: the bridge moves it and tests it against the static grid.
+    /// </summary>
+    private static bool WantsFree(Rigidbody rb)
+    {
+        var attached = rb.attached;
+        if (rb.isKinematic || attached.Count == 0) return false;
+        for (int j = 0; j < attached.Count; j++)
+        {
+            if (!attached[j].passThrough || attached[j] is not SphereCollider) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Gives an active body an Aether body, or takes it away, to match what its colliders need now.</summary>
+    private void Settle(Rigidbody rb)
+    {
+        bool free = WantsFree(rb);
+        if (free == rb.body is null) return;
+        var attached = rb.attached;
+        if (free)
+        {
+            world.Remove(rb.body!);
+            rb.body = null;
+            for (int j = 0; j < attached.Count; j++)
+            {
+                attached[j].fixtures.Clear();
+                attached[j].body = null;
+            }
+            return;
+        }
+        rb.body = world.CreateBody(new Vector2(rb.lastPos.X, rb.lastPos.Y), rb.lastAngle, BodyType.Dynamic);
+        rb.body.Tag = rb;
+        for (int j = 0; j < attached.Count; j++)
+        {
+            attached[j].body = rb.body;
+            Build(attached[j]);
+        }
+        rb.appliedMass = -1f;
+        rb.velocityDirty = rb.angularDirty = true;
+    }
+
+    /// <summary>A free body teleported by game code starts from its transform.</summary>
+    private void WriteFreeBody(Rigidbody rb)
+    {
+        var t = rb.transform;
+        if (!t.hasChanged) return;
+        changed.Add(t);
+        rb.lastPos = Pos2(t);
+        rb.lastAngle = AngleZ(t.rotation);
+        var scale = Scale2(t);
+        var attached = rb.attached;
+        for (int j = 0; j < attached.Count; j++)
+        {
+            if (attached[j].builtScale != scale) Build(attached[j]);
+        }
     }
 
     private void WriteBody(Rigidbody rb, float dt)
@@ -600,12 +663,17 @@ public sealed class PhysicsWorld : IFrameSystem
         return true;
     }
 
-    private void ReadBodies()
+    private void ReadBodies(float dt)
     {
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            var b = rb.body!;
+            var b = rb.body;
+            if (b is null)
+            {
+                MoveFreeBody(rb, dt);
+                continue;
+            }
             if (rb.isKinematic || !b.Awake) continue;
             var t = rb.transform;
             var pos = new NVec2(b.Position.X, b.Position.Y);
@@ -623,6 +691,34 @@ public sealed class PhysicsWorld : IFrameSystem
             var v = b.LinearVelocity;
             rb.ReadBack(new Vector3(v.X, v.Y, 0f), b.AngularVelocity * Rad2Deg);
         }
+    }
+
+    /// <summary>One step of a free body, integrated as Aether would: velocity (gravity, damping), then position.</summary>
+    private void MoveFreeBody(Rigidbody rb, float dt)
+    {
+        var v = new NVec2(rb.velocity.X, rb.velocity.Y);
+        float w = rb.freezeRotation ? 0f : rb.angularVelocity / Rad2Deg;
+        if (rb.useGravity)
+        {
+            var g = world.Gravity;
+            v += new NVec2(g.X, g.Y) * (rb.gravityScale * dt);
+        }
+        v *= 1f / (1f + dt * rb.drag);
+        w *= 1f / (1f + dt * rb.angularDrag);
+        var t = rb.transform;
+        if (v != NVec2.Zero)
+        {
+            rb.lastPos += v * dt;
+            t.position = new Vector3(rb.lastPos.X, rb.lastPos.Y, t.position.Z);
+        }
+        if (w != 0f)
+        {
+            rb.lastAngle += w * dt;
+            t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, w * dt) * t.rotation;
+        }
+        t.hasChanged = false;
+        rb.velocityDirty = rb.angularDirty = false;
+        rb.ReadBack(new Vector3(v.X, v.Y, 0f), w * Rad2Deg);
     }
 
     // ---- contacts --------------------------------------------------------------------------------------
@@ -672,28 +768,45 @@ public sealed class PhysicsWorld : IFrameSystem
             for (int j = 0; j < attached.Count; j++)
             {
                 var p = attached[j];
-                if (!p.IsProjectile || p.fixtures is not [{ Shape: CircleShape circle }]) continue;
-                var centre = rb.body!.GetWorldPoint(circle.Position);
-                grid.Query(new NVec2(centre.X, centre.Y), circle.Radius, hits);
-                uint mask = layerMasks[p.gameObject.layer];
-                for (int k = 0; k < hits.Count; k++)
+                if (!p.IsProjectile) continue;
+                if (rb.body is null)
                 {
-                    var hit = hits[k];
-                    var s = hit.Collider;
-                    if ((mask & (1u << s.gameObject.layer)) == 0) continue;
-                    bool staticFirst = s.serial < p.serial;
-                    ref var r = ref NextRecord();
-                    r.A = staticFirst ? s : p;
-                    r.B = staticFirst ? p : s;
-                    r.Key = ((long)r.A.serial << 32) | (uint)r.B.serial;
-                    r.Sequence = seq++;
-                    r.Normal = staticFirst ? hit.Normal : -hit.Normal;
-                    r.PointCount = 1;
-                    r.P0 = hit.Point;
+                    if (!p.TryGetGridShape(p.builtScale, out var shape) || shape.Half.X < 1e-5f) continue;
+                    float cos = MathF.Cos(rb.lastAngle), sin = MathF.Sin(rb.lastAngle);
+                    var o = shape.Centre;
+                    var at = rb.lastPos + new NVec2(cos * o.X - sin * o.Y, sin * o.X + cos * o.Y);
+                    seq = CollectGridHits(p, at, shape.Half.X, seq);
+                }
+                else if (p.fixtures is [{ Shape: CircleShape circle }])
+                {
+                    var centre = rb.body.GetWorldPoint(circle.Position);
+                    seq = CollectGridHits(p, new NVec2(centre.X, centre.Y), circle.Radius, seq);
                 }
             }
         }
         hits.Clear();
+    }
+
+    private int CollectGridHits(Collider p, NVec2 centre, float radius, int seq)
+    {
+        grid.Query(centre, radius, hits);
+        uint mask = layerMasks[p.gameObject.layer];
+        for (int k = 0; k < hits.Count; k++)
+        {
+            var hit = hits[k];
+            var s = hit.Collider;
+            if ((mask & (1u << s.gameObject.layer)) == 0) continue;
+            bool staticFirst = s.serial < p.serial;
+            ref var r = ref NextRecord();
+            r.A = staticFirst ? s : p;
+            r.B = staticFirst ? p : s;
+            r.Key = ((long)r.A.serial << 32) | (uint)r.B.serial;
+            r.Sequence = seq++;
+            r.Normal = staticFirst ? hit.Normal : -hit.Normal;
+            r.PointCount = 1;
+            r.P0 = hit.Point;
+        }
+        return seq;
     }
 
     private ref ContactRecord NextRecord()
