@@ -5,12 +5,16 @@ namespace PixelSiege.Engine.Physics;
 /// <summary>
 /// Scene data for the layer collision matrix: put it on an object in the scene; when it wakes, every pair in
 /// <see cref="ignoreLayerPairs"/> ("a:b", layers 0–31) stops colliding in the current physics world.
-/// A malformed entry is an error naming the object and the entry.
+/// A malformed entry is an error naming the object and the entry. It also sets whether moving bodies are swept
+/// against scenery (<see cref="continuousCollision"/>).
 /// </summary>
 public sealed class PhysicsSettings : Behaviour
 {
     /// <summary>Layer pairs that never touch, each written "a:b".</summary>
     public string[] ignoreLayerPairs = [];
+
+    /// <summary>Sweeps moving bodies against scenery; see <see cref="PhysicsWorld.continuousCollision"/>.</summary>
+    public bool continuousCollision = true;
 
     /// <inheritdoc />
     protected internal override void Awake()
@@ -21,6 +25,7 @@ public sealed class PhysicsSettings : Behaviour
             var (a, b) = Parse(entry);
             physics.SetLayerCollision(a, b, false);
         }
+        physics.continuousCollision = continuousCollision;
     }
 
     private (int a, int b) Parse(string entry)

@@ -47,6 +47,7 @@ public sealed class PhysicsWorld : IFrameSystem
     private int recordCount;
     private int nextSerial;
     private float stepDt = 1f / 60f;
+    private bool sweepStatics = true;
 
     /// <summary>Creates an empty world with gravity (0, −9.81).</summary>
     public PhysicsWorld()
@@ -67,6 +68,25 @@ public sealed class PhysicsWorld : IFrameSystem
             var made = head.Next;
             if (made != before && IsGhostPair(made)) made.Enabled = false;
         };
+    }
+
+    /// <summary>
+    /// Whether moving bodies are swept against static and kinematic ones (time of impact), so fast small bodies
+    /// cannot pass through thin walls between two steps. Off, only bullets are swept: cheaper, and the part of the
+    /// step that allocates is skipped; right for boards whose walls are thicker than a body moves in a step.
+    /// </summary>
+    public bool continuousCollision
+    {
+        get => sweepStatics;
+        set
+        {
+            if (sweepStatics == value) return;
+            sweepStatics = value;
+            foreach (var body in world.BodyList)
+            {
+                if (body.BodyType == BodyType.Static) body.IgnoreCCD = !value;
+            }
+        }
     }
 
     /// <summary>The current host's physics world, or null when it has none.</summary>
@@ -280,6 +300,7 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             c.staticBody = world.CreateBody(p, angle, BodyType.Static);
             c.staticBody.Tag = c;
+            c.staticBody.IgnoreCCD = !sweepStatics;
         }
         else
         {
@@ -614,7 +635,7 @@ public sealed class PhysicsWorld : IFrameSystem
         }
         // Time of impact is wasted on contacts that never push, and on bodies too slow to jump through anything
         // this step (it is also the part of Aether's step that allocates).
-        b.IgnoreCCD = !rb.isBullet && (ghost || SlowThisStep(rb, b, dt));
+        b.IgnoreCCD = !rb.isBullet && (ghost || !sweepStatics || SlowThisStep(rb, b, dt));
         if (rb.useGravity && rb.gravityScale != 1f && b.Awake)
         {
             var g = world.Gravity;

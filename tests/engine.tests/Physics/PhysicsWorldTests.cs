@@ -152,6 +152,31 @@ public sealed class PhysicsWorldTests
         Assert.Contains("enter:shot", cube.Events);
     }
 
+    // Without sweeping, a body stays out of a wall only while it moves less per step than its radius plus half the
+    // wall: the board's balls (0.275) reach about 17 u/s against slabs 0.22 thick, walls 0.4 and pegs 0.13 round.
+    [Theory]
+    [InlineData(0.22f, 17f)]
+    [InlineData(0.4f, 22f)]
+    [InlineData(0.26f, 20f)]
+    public void WithoutSweepingABoardBallStillStopsAtThickScenery(float wall, float speed)
+    {
+        World.continuousCollision = false;
+        var slab = new GameObject("slab");
+        slab.AddComponent<BoxCollider>().size = new Vector3(4, wall, 1);
+        for (int start = 0; start < 5; start++)
+        {
+            var ball = Ball("ball" + start, new Vector3(start * 0.9f - 1.8f, 1f + start * 0.037f, 0), radius: 0.275f, gravity: false);
+            for (int i = 0; i < 20; i++)
+            {
+                if (ball.velocity.Y <= 0) ball.velocity = new Vector3(0, -speed, 0);
+                host.AdvanceFrames(1);
+            }
+            Assert.True(ball.transform.position.Y > 0, $"ball {start} went through a {wall} slab at {speed} u/s");
+            GameObject.Destroy(ball.gameObject);
+            host.AdvanceFrames(1);
+        }
+    }
+
     public enum Kill { Disable, Destroy, Recycle }
 
     [Theory]
