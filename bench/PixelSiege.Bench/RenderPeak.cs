@@ -30,8 +30,7 @@ internal static class RenderPeak
         GC.WaitForPendingFinalizers();
 
         var ms = new double[frames];
-        var sections = new double[7][];
-        for (int k = 0; k < sections.Length; k++) sections[k] = new double[frames];
+        var sections = new WindowSections(frames);
         var gcFrames = new List<int>();
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -41,21 +40,13 @@ internal static class RenderPeak
             long t = Stopwatch.GetTimestamp();
             window.Frame(HeadlessHost.DefaultStep);
             ms[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-            var f = window.LastFrameTimings;
-            sections[0][i] = f.Update;
-            sections[1][i] = f.Collect;
-            sections[2][i] = f.Meshes;
-            sections[3][i] = f.Particles;
-            sections[4][i] = f.Trails;
-            sections[5][i] = f.Labels;
-            sections[6][i] = f.Present;
+            sections.Record(i, window.LastFrameTimings);
             if (GC.CollectionCount(0) != before) gcFrames.Add(i);
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Console.WriteLine($"render peak: {frames} frames, {Missiles} missiles, {Sparks} extra sparks, {GetScreenWidth()}x{GetScreenHeight()}, 4x MSAA {(antialiasing ? "on" : "off")}");
-        Print("frame", ms);
-        string[] names = ["  update", "  collect", "  meshes", "  particles", "  trails", "  labels", "  present"];
-        for (int k = 0; k < sections.Length; k++) Print(names[k], sections[k]);
+        WindowSections.Print("frame", ms);
+        sections.Print();
         Console.WriteLine($"draw calls {window.LastFrameDrawCalls}, allocated {allocated / frames} B/frame, " +
             $"collections gen0 {GC.CollectionCount(0) - gen0} gen1 {GC.CollectionCount(1) - gen1} gen2 {GC.CollectionCount(2) - gen2}");
         PrintSpikes(ms, gcFrames);
@@ -69,14 +60,7 @@ internal static class RenderPeak
             EndDrawing();
             empty[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         }
-        Print("empty frame", empty);
-    }
-
-    private static void Print(string what, double[] ms)
-    {
-        var sorted = (double[])ms.Clone();
-        Array.Sort(sorted);
-        Console.WriteLine($"{what,-14} median {Pct(sorted, 0.5):F2} ms  p99 {Pct(sorted, 0.99):F2} ms  max {sorted[^1]:F2} ms");
+        WindowSections.Print("empty frame", empty);
     }
 
     // Frames over twice the median, and whether a collection ran in them.
@@ -84,7 +68,7 @@ internal static class RenderPeak
     {
         var sorted = (double[])ms.Clone();
         Array.Sort(sorted);
-        double limit = 2 * Pct(sorted, 0.5);
+        double limit = 2 * Stats.Percentile(sorted, 0.5);
         int spikes = 0, withGc = 0;
         for (int i = 0; i < ms.Length; i++)
         {
@@ -95,5 +79,4 @@ internal static class RenderPeak
         Console.WriteLine($"spikes (> {limit:F1} ms): {spikes}, of them with a collection: {withGc}; frames with a collection: {gcFrames.Count}");
     }
 
-    private static double Pct(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 }

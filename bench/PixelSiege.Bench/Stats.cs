@@ -9,6 +9,9 @@ internal static class Stats
     public static long Percentile(long[] sorted, double fraction) =>
         sorted[Math.Clamp((int)Math.Ceiling(fraction * sorted.Length) - 1, 0, sorted.Length - 1)];
 
+    public static double Percentile(double[] sorted, double fraction) =>
+        sorted[Math.Min(sorted.Length - 1, (int)(fraction * sorted.Length))];
+
     public static double Microseconds(long ticks) => ticks * 1_000_000.0 / Stopwatch.Frequency;
 
     public static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

@@ -36,6 +36,7 @@ internal static class WindowPeak
         var work = new long[frames];
         var whole = new long[frames];
         var calls = new int[frames];
+        var sections = new WindowSections(frames);
         int g0 = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
         {
@@ -45,6 +46,7 @@ internal static class WindowPeak
             whole[i] = Stopwatch.GetTimestamp() - t0;
             work[i] = (long)(window.LastFrameMilliseconds * Stopwatch.Frequency / 1000.0);
             calls[i] = window.LastFrameDrawCalls;
+            sections.Record(i, window.LastFrameTimings);
         }
         int collections = GC.CollectionCount(0) - g0;
         Array.Sort(calls);
@@ -52,5 +54,6 @@ internal static class WindowPeak
         Console.WriteLine($"  run + draw (LastFrameMilliseconds): {Stats.MillisecondSummary(work)}");
         Console.WriteLine($"  whole frame with swap:              {Stats.MillisecondSummary(whole)}");
         Console.WriteLine($"  draw calls: median {calls[frames / 2]}, max {calls[^1]}; collections {collections}");
+        sections.Print();
     }
 }

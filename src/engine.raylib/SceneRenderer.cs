@@ -170,7 +170,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         if (n == 0) return;
         Rlgl.DisableDepthMask();
-        DrawMeshInstanced(meshes[BuiltinMesh.Cube], material, particleBatch, n);
+        DrawMeshInstanced(meshes[BuiltinMesh.Quad], material, particleBatch, n);
         Rlgl.EnableDepthMask();
         DrawCalls++;
     }

@@ -1,0 +1,33 @@
+using PixelSiege.Engine.Raylib;
+
+namespace PixelSiege.Bench;
+
+/// <summary>Collects the window's per-section frame timings over a run and prints their spread.</summary>
+internal sealed class WindowSections(int frames)
+{
+    private static readonly string[] Names = ["  update", "  collect", "  meshes", "  particles", "  trails", "  labels", "  present"];
+    private readonly double[][] sections = [.. Enumerable.Range(0, Names.Length).Select(_ => new double[frames])];
+
+    public void Record(int frame, FrameTimings f)
+    {
+        sections[0][frame] = f.Update;
+        sections[1][frame] = f.Collect;
+        sections[2][frame] = f.Meshes;
+        sections[3][frame] = f.Particles;
+        sections[4][frame] = f.Trails;
+        sections[5][frame] = f.Labels;
+        sections[6][frame] = f.Present;
+    }
+
+    public void Print()
+    {
+        for (int k = 0; k < Names.Length; k++) Print(Names[k], sections[k]);
+    }
+
+    public static void Print(string what, double[] ms)
+    {
+        var sorted = (double[])ms.Clone();
+        Array.Sort(sorted);
+        Console.WriteLine($"{what,-14} median {Stats.Percentile(sorted, 0.5):F2} ms  p99 {Stats.Percentile(sorted, 0.99):F2} ms  max {sorted[^1]:F2} ms");
+    }
+}
