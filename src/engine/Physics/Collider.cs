@@ -42,6 +42,8 @@ public abstract class Collider : Behaviour
     /// half of it cannot jump through anything, so the body needs no time-of-impact pass.</summary>
     internal float thickness;
     internal bool queued;
+    /// <summary>A static no dynamic body can touch: held in the grid only, without an enabled Aether body.</summary>
+    internal bool gridOnly;
 
     /// <summary>The rigidbody this collider moves with, or null for a static collider.</summary>
     public Rigidbody? attachedRigidbody => owner;

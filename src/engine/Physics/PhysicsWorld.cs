@@ -18,6 +18,9 @@ namespace PixelSiege.Engine.Physics;
 /// is skipped. Pass-through circles on bodies (projectiles) never pair with static circles and boxes inside
 /// Aether: after the step the bridge tests them against a grid of those statics and reports the overlaps
 /// through the same dispatch. A body made of projectiles only has no Aether body: the bridge moves it itself.
+/// Aether only pairs a static with a dynamic body, so a static collider on a layer that no dynamic Aether body's
+/// layer collides with (by the matrix) has no Aether body either, only its grid entry; it gets one in the step in
+/// which such a body appears or the matrix lets one reach it.
 /// </summary>
 public sealed class PhysicsWorld : IFrameSystem
 {
@@ -46,6 +49,9 @@ public sealed class PhysicsWorld : IFrameSystem
     private ContactRecord[] records = new ContactRecord[256];
     private int recordCount;
     private int nextSerial;
+    /// <summary>Layers that colliders of dynamic Aether bodies collide with, as of the last check; every grid-only
+    /// static is on a layer outside it.</summary>
+    private uint reachable;
     private float stepDt = 1f / 60f;
     private bool sweepStatics = true;
 
@@ -151,6 +157,7 @@ public sealed class PhysicsWorld : IFrameSystem
         stepDt = dt;
         ApplyPending();
         WriteBodies(dt);
+        UpdateReachable();
         world.Step(dt);
         ReadBodies(dt);
         CollectContacts();
@@ -259,10 +266,10 @@ public sealed class PhysicsWorld : IFrameSystem
                 bool parkedWithBody = c.IsAlive && o.IsAlive && !o.isActiveAndEnabled;
                 if (!parkedWithBody) Detach(c);
             }
-            if (c.staticBody is not null)
+            if (c.staticIndex >= 0 || c.staticBody is not null)
             {
                 StopStatic(c, dropFixtures: false);
-                if (!c.IsAlive)
+                if (!c.IsAlive && c.staticBody is not null)
                 {
                     world.Remove(c.staticBody);
                     c.staticBody = null;
@@ -274,7 +281,7 @@ public sealed class PhysicsWorld : IFrameSystem
         }
         if (rb is not null)
         {
-            if (c.staticBody is not null) StopStatic(c, dropFixtures: true);
+            if (c.staticIndex >= 0 || c.staticBody is not null) StopStatic(c, dropFixtures: true);
             if (c.owner != rb)
             {
                 Detach(c);
@@ -294,8 +301,31 @@ public sealed class PhysicsWorld : IFrameSystem
         if (c.owner is not null) Detach(c);
         var t = c.transform;
         var pos = Pos2(t);
-        var p = new Vector2(pos.X, pos.Y);
         float angle = AngleZ(t.rotation);
+        var scale = Scale2(t);
+        if (Reachable(c)) EnterWorld(c, pos, angle, scale);
+        else
+        {
+            if (c.staticBody is not null) c.staticBody.Enabled = false;
+            c.gridOnly = true;
+            c.builtScale = scale;
+            c.builtLayer = c.gameObject.layer;
+        }
+        PlaceInGrid(c, pos, angle, scale);
+        if (c.staticIndex < 0)
+        {
+            c.staticIndex = statics.Count;
+            statics.Add(c);
+        }
+    }
+
+    private bool Reachable(Collider c) => (reachable & (1u << c.gameObject.layer)) != 0;
+
+    /// <summary>Gives a static collider its (enabled) Aether body at its transform, with fixtures for its size.</summary>
+    private void EnterWorld(Collider c, NVec2 pos, float angle, NVec2 scale)
+    {
+        c.gridOnly = false;
+        var p = new Vector2(pos.X, pos.Y);
         if (c.staticBody is null)
         {
             c.staticBody = world.CreateBody(p, angle, BodyType.Static);
@@ -312,14 +342,46 @@ public sealed class PhysicsWorld : IFrameSystem
             c.body = c.staticBody;
             c.fixtures.Clear();
         }
-        var scale = Scale2(t);
         if (c.fixtures.Count == 0 || scale != c.builtScale) Build(c);
-        PlaceInGrid(c, pos, angle, scale);
-        if (c.staticIndex < 0)
+        // Kept fixtures may carry a layer or matrix from before the body was parked.
+        else Filter(c);
+    }
+
+    /// <summary>
+    /// After the bodies are written: when a dynamic body's layer now reaches layers it did not (a new body, a
+    /// changed layer or matrix), the grid-only statics on them join Aether before the step.
+    /// </summary>
+    private void UpdateReachable()
+    {
+        uint layers = 0;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            c.staticIndex = statics.Count;
-            statics.Add(c);
+            var rb = bodies[i];
+            if (rb.body is not { BodyType: BodyType.Dynamic }) continue;
+            var attached = rb.attached;
+            for (int j = 0; j < attached.Count; j++) layers |= 1u << attached[j].gameObject.layer;
         }
+        uint now = 0;
+        for (int layer = 0; layers != 0; layer++, layers >>= 1)
+        {
+            if ((layers & 1) != 0) now |= layerMasks[layer];
+        }
+        uint gained = now & ~reachable;
+        reachable = now;
+        if (gained == 0) return;
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            if (c.gridOnly && Reachable(c)) JoinWorld(c);
+        }
+    }
+
+    private void JoinWorld(Collider c)
+    {
+        var t = c.transform;
+        EnterWorld(c, Pos2(t), AngleZ(t.rotation), Scale2(t));
+        // Bodies asleep where it appears would not notice it.
+        WakeAround(c);
     }
 
     private static Rigidbody? ActiveRigidbodyOf(GameObject go)
@@ -334,7 +396,8 @@ public sealed class PhysicsWorld : IFrameSystem
         if (c.staticIndex >= 0) RemoveAt(statics, c.staticIndex, static (x, i) => x.staticIndex = i);
         c.staticIndex = -1;
         grid.Remove(c);
-        var b = c.staticBody!;
+        c.gridOnly = false;
+        if (c.staticBody is not { } b) return;
         b.Enabled = false;
         if (!dropFixtures || c.body != b) return;
         foreach (var f in c.fixtures) b.Remove(f);
@@ -466,16 +529,31 @@ public sealed class PhysicsWorld : IFrameSystem
         for (int i = 0; i < statics.Count; i++)
         {
             var c = statics[i];
-            if (c.builtLayer != c.gameObject.layer) Filter(c);
             var t = c.transform;
+            if (c.builtLayer != c.gameObject.layer)
+            {
+                if (!c.gridOnly) Filter(c);
+                else
+                {
+                    c.builtLayer = c.gameObject.layer;
+                    // Moved to a layer the moving bodies reach (UpdateReachable only looks at newly reached layers).
+                    if (Reachable(c)) JoinWorld(c);
+                }
+            }
             if (!t.hasChanged) continue;
             changed.Add(t);
-            var b = c.staticBody!;
             var scale = Scale2(t);
-            bool reshaped = scale != c.builtScale;
-            if (reshaped) Reshape(c, scale);
             var pos = Pos2(t);
             float angle = AngleZ(t.rotation);
+            if (c.gridOnly)
+            {
+                c.builtScale = scale;
+                PlaceInGrid(c, pos, angle, scale);
+                continue;
+            }
+            var b = c.staticBody!;
+            bool reshaped = scale != c.builtScale;
+            if (reshaped) Reshape(c, scale);
             bool moved = pos.X != b.Position.X || pos.Y != b.Position.Y || angle != b.Rotation;
             // Placing the body also refits its broad-phase boxes to shapes resized in place.
             if (moved || reshaped)
