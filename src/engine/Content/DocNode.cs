@@ -1,8 +1,7 @@
 namespace PixelSiege.Engine.Content;
 
 /// <summary>
-/// The in-memory document form of object trees and data assets. Files are parsed into it and copies are
-/// written into it, so both are built by the same reader.
+/// The in-memory document form of object trees and data assets, as parsed from files.
 /// </summary>
 internal abstract class DocNode
 {
@@ -72,29 +71,10 @@ internal abstract class DocNode
         }
     }
 
-    /// <summary>
-    /// A reference to an object of the tree being read: by names from a file, or by child indices (and the
-    /// exact component) from a copy, where sibling names need not be unique.
-    /// </summary>
-    internal sealed class RefNode : DocNode
+    /// <summary>A reference to an object of the tree being read, by names: "Root/Child/Grandchild".</summary>
+    internal sealed class RefNode(string path) : DocNode
     {
-        public RefNode(string path) => Path = path;
-
-        public RefNode(int[] childIndices, int componentIndex)
-        {
-            ChildIndices = childIndices;
-            ComponentIndex = componentIndex;
-        }
-
-        /// <summary>"Root/Child/Grandchild", or null for an index reference.</summary>
-        public string? Path { get; }
-
-        /// <summary>Child indices below the first root, or null for a name reference.</summary>
-        public int[]? ChildIndices { get; }
-
-        /// <summary>Index in the object's component list, or -1 to take the first of the field's type.</summary>
-        public int ComponentIndex { get; } = -1;
-
+        public string Path { get; } = path;
         public override string Kind => "a reference";
     }
 
@@ -102,12 +82,5 @@ internal abstract class DocNode
     {
         public string Path { get; } = path;
         public override string Kind => "a resource reference";
-    }
-
-    /// <summary>A value taken over as it is: resources and objects outside a copied tree, component types.</summary>
-    internal sealed class DirectNode(object value) : DocNode
-    {
-        public object Value { get; } = value;
-        public override string Kind => "a direct reference";
     }
 }

@@ -5,14 +5,15 @@ using System.Numerics;
 
 namespace PixelSiege.Engine.Content;
 
-/// <summary>Reads a field value of one type from the document form and writes it back; one cached instance per type.</summary>
+/// <summary>Reads a field value of one type from the document form, and copies one for a copied tree; one cached instance per type.</summary>
 internal abstract class FieldCodec
 {
     private static readonly ConcurrentDictionary<Type, FieldCodec?> Cache = new();
 
     public abstract object? Read(DocNode node, ReadContext ctx);
 
-    public abstract DocNode Write(object? value, WriteContext ctx);
+    /// <summary>The value a copy's field gets: plain values and shared resources as they are.</summary>
+    public virtual object? Copy(object? value, ObjectTreeCopier copier) => value;
 
     /// <summary>The codec for <paramref name="type"/>, or null when fields of that type are not kept in content.</summary>
     public static FieldCodec? For(Type type) => Cache.TryGetValue(type, out var hit) ? hit : Cache.GetOrAdd(type, Create(type));
@@ -24,10 +25,10 @@ internal abstract class FieldCodec
         if (t == typeof(float) || t == typeof(double)) return new RealCodec(t);
         if (t == typeof(string)) return new StringCodec();
         if (t.IsEnum) return new EnumCodec(t);
-        if (t == typeof(Vector2)) return new FloatsCodec(2, 2, v => new Vector2(v[0], v[1]), (o, d) => { var v = (Vector2)o; d[0] = v.X; d[1] = v.Y; return 2; });
-        if (t == typeof(Vector3)) return new FloatsCodec(3, 3, v => new Vector3(v[0], v[1], v[2]), (o, d) => { var v = (Vector3)o; d[0] = v.X; d[1] = v.Y; d[2] = v.Z; return 3; });
-        if (t == typeof(Vector4)) return new FloatsCodec(4, 4, v => new Vector4(v[0], v[1], v[2], v[3]), (o, d) => { var v = (Vector4)o; d[0] = v.X; d[1] = v.Y; d[2] = v.Z; d[3] = v.W; return 4; });
-        if (t == typeof(Quaternion)) return new FloatsCodec(4, 4, v => new Quaternion(v[0], v[1], v[2], v[3]), (o, d) => { var v = (Quaternion)o; d[0] = v.X; d[1] = v.Y; d[2] = v.Z; d[3] = v.W; return 4; });
+        if (t == typeof(Vector2)) return new FloatsCodec(2, 2, v => new Vector2(v[0], v[1]));
+        if (t == typeof(Vector3)) return new FloatsCodec(3, 3, v => new Vector3(v[0], v[1], v[2]));
+        if (t == typeof(Vector4)) return new FloatsCodec(4, 4, v => new Vector4(v[0], v[1], v[2], v[3]));
+        if (t == typeof(Quaternion)) return new FloatsCodec(4, 4, v => new Quaternion(v[0], v[1], v[2], v[3]));
         if (t == typeof(Color)) return new ColorCodec();
         if (t == typeof(Color32)) return new Color32Codec();
         if (t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t)) return new ReferenceCodec(t);
@@ -53,8 +54,6 @@ internal abstract class FieldCodec
     {
         public override object? Read(DocNode node, ReadContext ctx) =>
             node is DocNode.BoolNode b ? b.Value : throw ReadContext.Expected(ctx, "true or false", node);
-
-        public override DocNode Write(object? value, WriteContext ctx) => DocNode.BoolNode.Of((bool)value!);
     }
 
     private sealed class IntegerCodec(Type type) : FieldCodec
@@ -69,8 +68,6 @@ internal abstract class FieldCodec
             if (n.Integer is < int.MinValue or > int.MaxValue) throw ctx.Error($"{n.Integer} is out of range for an int");
             return (int)n.Integer;
         }
-
-        public override DocNode Write(object? value, WriteContext ctx) => new DocNode.NumberNode(isInt ? (int)value! : (long)value!);
     }
 
     private sealed class RealCodec(Type type) : FieldCodec
@@ -82,8 +79,6 @@ internal abstract class FieldCodec
             if (node is not DocNode.NumberNode n) throw ReadContext.Expected(ctx, "a number", node);
             return isFloat ? (object)(float)n.Value : n.Value;
         }
-
-        public override DocNode Write(object? value, WriteContext ctx) => new DocNode.NumberNode(isFloat ? (float)value! : (double)value!);
     }
 
     private sealed class StringCodec : FieldCodec
@@ -94,9 +89,6 @@ internal abstract class FieldCodec
             DocNode.NullNode => null,
             _ => throw ReadContext.Expected(ctx, "a string", node),
         };
-
-        public override DocNode Write(object? value, WriteContext ctx) =>
-            value is string s ? new DocNode.TextNode(s) : DocNode.NullNode.Instance;
     }
 
     private sealed class EnumCodec(Type type) : FieldCodec
@@ -114,27 +106,17 @@ internal abstract class FieldCodec
                     throw ReadContext.Expected(ctx, $"a {type.Name} name", node);
             }
         }
-
-        public override DocNode Write(object? value, WriteContext ctx) => new DocNode.NumberNode(Convert.ToInt64(value, CultureInfo.InvariantCulture));
     }
 
     private delegate object MakeFloats(ReadOnlySpan<float> values);
 
-    private delegate int TakeFloats(object value, Span<float> values);
-
-    private sealed class FloatsCodec(int min, int max, MakeFloats make, TakeFloats take) : FieldCodec
+    private sealed class FloatsCodec(int min, int max, MakeFloats make) : FieldCodec
     {
         public override object? Read(DocNode node, ReadContext ctx)
         {
             if (node is not DocNode.ArrayNode a) throw ReadContext.Expected(ctx, $"an array of {max} numbers", node);
             Span<float> v = stackalloc float[4];
             return make(v[..ReadFloats(a, min, max, ctx, v)]);
-        }
-
-        public override DocNode Write(object? value, WriteContext ctx)
-        {
-            Span<float> v = stackalloc float[4];
-            return WriteFloats(v[..take(value!, v)]);
         }
     }
 
@@ -153,13 +135,6 @@ internal abstract class FieldCodec
                     throw ReadContext.Expected(ctx, "a colour [r, g, b, a] or \"#RRGGBB\"", node);
             }
         }
-
-        public override DocNode Write(object? value, WriteContext ctx)
-        {
-            var c = (Color)value!;
-            return WriteFloats([c.r, c.g, c.b, c.a]);
-        }
-
     }
 
     private sealed class Color32Codec : FieldCodec
@@ -178,12 +153,6 @@ internal abstract class FieldCodec
             }
             return new Color32(b[0], b[1], b[2], b[3]);
         }
-
-        public override DocNode Write(object? value, WriteContext ctx)
-        {
-            var c = (Color32)value!;
-            return new DocNode.ArrayNode([new DocNode.NumberNode((long)c.r), new DocNode.NumberNode((long)c.g), new DocNode.NumberNode((long)c.b), new DocNode.NumberNode((long)c.a)]);
-        }
     }
 
     /// <summary>Objects and components: references inside the tree; a <see cref="GameObject"/> may also be a template resource.</summary>
@@ -195,11 +164,10 @@ internal abstract class FieldCodec
             DocNode.RefNode r => ctx.Defer(r, type),
             DocNode.ResourceNode res when type == typeof(GameObject) => ctx.LoadResource(type, res.Path),
             DocNode.ResourceNode => throw ctx.Error($"a {type.Name} field takes {{ \"ref\": \"path\" }}, not a resource"),
-            DocNode.DirectNode d when type.IsInstanceOfType(d.Value) => d.Value,
             _ => throw ReadContext.Expected(ctx, "{ \"ref\": \"path\" }", node),
         };
 
-        public override DocNode Write(object? value, WriteContext ctx) => value is null ? DocNode.NullNode.Instance : ctx.Reference(value);
+        public override object? Copy(object? value, ObjectTreeCopier copier) => value is null ? null : copier.Map(value);
     }
 
     /// <summary>Shared resources (materials, images, clips, data assets): loaded by path, and copies keep the same object.</summary>
@@ -209,11 +177,8 @@ internal abstract class FieldCodec
         {
             DocNode.NullNode => null,
             DocNode.ResourceNode res => ctx.LoadResource(type, res.Path),
-            DocNode.DirectNode d when type.IsInstanceOfType(d.Value) => d.Value,
             _ => throw ReadContext.Expected(ctx, "{ \"resource\": \"path\" }", node),
         };
-
-        public override DocNode Write(object? value, WriteContext ctx) => value is null ? DocNode.NullNode.Instance : new DocNode.DirectNode(value);
     }
 
     /// <summary>Arrays and lists.</summary>
@@ -243,12 +208,17 @@ internal abstract class FieldCodec
             return list;
         }
 
-        public override DocNode Write(object? value, WriteContext ctx)
+        public override object? Copy(object? value, ObjectTreeCopier copier)
         {
-            if (value is not IList list) return DocNode.NullNode.Instance;
-            var items = new List<DocNode>(list.Count);
-            foreach (var item in list) items.Add(element.Write(item, ctx));
-            return new DocNode.ArrayNode(items);
+            if (value is not IList from) return null;
+            var list = type.IsArray ? Array.CreateInstance(elementType, from.Count) : (IList)Activator.CreateInstance(type, from.Count)!;
+            for (int i = 0; i < from.Count; i++)
+            {
+                var item = element.Copy(from[i], copier);
+                if (type.IsArray) list[i] = item;
+                else list.Add(item);
+            }
+            return list;
         }
     }
 
@@ -264,8 +234,13 @@ internal abstract class FieldCodec
             return instance;
         }
 
-        public override DocNode Write(object? value, WriteContext ctx) =>
-            value is null ? DocNode.NullNode.Instance : SerializedFields.For(type).Write(value, ctx);
+        public override object? Copy(object? value, ObjectTreeCopier copier)
+        {
+            if (value is null) return null;
+            var instance = Activator.CreateInstance(type)!;
+            SerializedFields.For(type).CopyInto(value, instance, copier);
+            return instance;
+        }
     }
 
     private static int ReadFloats(DocNode.ArrayNode a, int min, int max, ReadContext ctx, Span<float> values)
@@ -285,10 +260,4 @@ internal abstract class FieldCodec
         return items.Count;
     }
 
-    private static DocNode.ArrayNode WriteFloats(ReadOnlySpan<float> values)
-    {
-        var items = new List<DocNode>(values.Length);
-        foreach (var v in values) items.Add(new DocNode.NumberNode(v));
-        return new DocNode.ArrayNode(items);
-    }
 }

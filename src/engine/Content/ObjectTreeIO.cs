@@ -20,14 +20,13 @@ internal static class ObjectTreeIO
 
     /// <summary>A detached copy of a live or template tree, with references inside it remapped.</summary>
     /// <remarks>
-    /// The tree is written to the document form and read back by the reader used for files, so a copy holds
-    /// exactly what content would give it. It is written afresh each time: templates can be changed by code,
-    /// and writing costs about as much as reading.
+    /// The copy holds what content would give it: the serialized fields only, by the rules the reader follows.
+    /// It is taken from the tree as it is now, so templates changed by code copy with their changes.
     /// </remarks>
     public static GameObject Clone(GameObject original)
     {
         ArgumentNullException.ThrowIfNull(original);
-        return ObjectTreeReader.ReadTree(ObjectTreeWriter.Write(original), $"copy of {original.name}", GameHost.Current?.Content);
+        return ObjectTreeCopier.Copy(original);
     }
 
     /// <summary>A data asset of type <paramref name="type"/> read from <paramref name="path"/>.json, or null.</summary>

@@ -133,12 +133,11 @@ internal sealed class ObjectTreeReader
         var type = o.Find("type") switch
         {
             DocNode.TextNode name => ComponentTypes.Find(name.Value, out var problem) ?? throw ctx.Error(problem),
-            DocNode.DirectNode { Value: Type t } => t,
             null => throw ctx.Error("a component needs a \"type\""),
             var other => throw ReadContext.Expected(ctx, "a component type name", other),
         };
         ctx.Path.Pop();
-        var component = Factories.GetOrAdd(type, static t => Expression.Lambda<Func<Component>>(Expression.New(t)).Compile())();
+        var component = NewComponent(type);
         go.AttachComponent(component, wake: false);
         if (o.Find("fields") is { } fields)
         {
@@ -155,6 +154,10 @@ internal sealed class ObjectTreeReader
         }
     }
 
+    /// <summary>A new component of <paramref name="type"/>, made by a compiled constructor call.</summary>
+    public static Component NewComponent(Type type) =>
+        Factories.GetOrAdd(type, static t => Expression.Lambda<Func<Component>>(Expression.New(t)).Compile())();
+
     private void ResolveReferences()
     {
         foreach (var (reference, holder, field, index) in ctx.Pending)
@@ -168,27 +171,19 @@ internal sealed class ObjectTreeReader
     private object Resolve(ReadContext.DeferredReference reference)
     {
         var (node, wanted, jsonPath) = reference;
-        var go = node.Path is { } path ? FindByNames(path, jsonPath) : FindByIndices(node.ChildIndices!);
+        var go = FindByNames(node.Path, jsonPath);
         if (wanted == typeof(GameObject)) return go;
-        if (node.ComponentIndex >= 0 && wanted.IsInstanceOfType(go.Components[node.ComponentIndex])) return go.Components[node.ComponentIndex];
         return go.GetComponent(wanted)
-            ?? throw new ContentException(ctx.File, jsonPath, $"object \"{node.Path ?? go.name}\" has no {wanted.Name} component");
+            ?? throw new ContentException(ctx.File, jsonPath, $"object \"{node.Path}\" has no {wanted.Name} component");
     }
 
-    private GameObject FindByNames(string path, string? jsonPath)
+    private GameObject FindByNames(string path, string jsonPath)
     {
         var names = path.Split('/');
         // Sibling names need not be unique: the first match wins.
         var current = roots.Find(r => r.name == names[0])?.transform;
         for (int i = 1; i < names.Length && current is not null; i++) current = current.Find(names[i]);
         return current?.gameObject ?? throw new ContentException(ctx.File, jsonPath, $"no object at path {path}");
-    }
-
-    private GameObject FindByIndices(int[] childIndices)
-    {
-        var t = roots[0].transform;
-        foreach (var i in childIndices) t = t.GetChild(i);
-        return t.gameObject;
     }
 
     private static void CheckKeys(DocNode.ObjectNode o, string[] allowed, ReadContext ctx)

@@ -24,8 +24,7 @@ internal sealed class ReadContext(string file, ContentStore? store, bool allowsR
     public DeferredReference Defer(DocNode.RefNode node, Type wanted)
     {
         if (!allowsReferences) throw Error("references to objects need an object tree");
-        // Only name paths from files can dangle; a copy's index paths are built from the tree itself.
-        return new DeferredReference(node, wanted, node.Path is null ? null : Path.ToString());
+        return new DeferredReference(node, wanted, Path.ToString());
     }
 
     /// <summary>Stores <paramref name="value"/> in a field of <paramref name="holder"/>, or queues it when it is a deferred reference.</summary>
@@ -60,7 +59,7 @@ internal sealed class ReadContext(string file, ContentStore? store, bool allowsR
     private static object? LoadAs<T>(ContentStore s, string path) where T : class => s.Load<T>(path);
 
     /// <summary>A reference value read before its target exists.</summary>
-    internal sealed record DeferredReference(DocNode.RefNode Node, Type Wanted, string? JsonPath);
+    internal sealed record DeferredReference(DocNode.RefNode Node, Type Wanted, string JsonPath);
 
     /// <summary>Where a deferred reference goes: a field of an object, or a slot of an array or list.</summary>
     internal readonly record struct PendingReference(DeferredReference Reference, object Holder, FieldInfo? Field, int Index);

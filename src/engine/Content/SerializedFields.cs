@@ -64,11 +64,9 @@ internal sealed class SerializedFields
         }
     }
 
-    /// <summary>All fields of <paramref name="holder"/> as an object node.</summary>
-    public DocNode.ObjectNode Write(object holder, WriteContext ctx)
+    /// <summary>Copies every field of <paramref name="from"/> into <paramref name="to"/>, as content would set them.</summary>
+    public void CopyInto(object from, object to, ObjectTreeCopier copier)
     {
-        var members = new List<KeyValuePair<string, DocNode>>(all.Length);
-        foreach (var (field, codec) in all) members.Add(new(field.Name, codec.Write(field.GetValue(holder), ctx)));
-        return new DocNode.ObjectNode(members);
+        foreach (var (field, codec) in all) field.SetValue(to, codec.Copy(field.GetValue(from), copier));
     }
 }
