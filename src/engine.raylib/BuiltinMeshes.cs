@@ -21,7 +21,7 @@ internal sealed class BuiltinMeshes : IDisposable
 
     public BuiltinMeshes()
     {
-        meshes[(int)BuiltinMesh.Cube] = Cube();
+        meshes[(int)BuiltinMesh.Cube] = Cube().Build();
         faceted[(int)BuiltinMesh.Cube] = true;
         meshes[(int)BuiltinMesh.Sphere] = Sphere(12, 16);
         // A ball is under 30 pixels across; eight rings of twelve keep its outline round at that size.
@@ -63,7 +63,7 @@ internal sealed class BuiltinMeshes : IDisposable
     // Eight shared corners instead of 24 vertices, for flat shading: a triangle takes its normal from its
     // provoking vertex, so each face is built around a corner of its own that carries the face's normal. Every
     // other corner of a face carries that normal or one at right angles to it.
-    private static Mesh Cube()
+    internal static MeshBuilder Cube()
     {
         ReadOnlySpan<(Vector3 normal, Vector3 corner)> faces =
         [
@@ -96,7 +96,7 @@ internal sealed class BuiltinMeshes : IDisposable
             b.AddTriangle(Corner(corner), Corner(across), Corner(opposite));
             b.AddTriangle(Corner(corner), Corner(opposite), Corner(along));
         }
-        return b.Build();
+        return b;
     }
 
     private static Vector3 Ring(float angle, float radius, float z) => new(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius, z);

@@ -13,6 +13,15 @@ internal sealed class MeshBuilder
     private readonly List<Vector3> normals = [];
     private readonly List<ushort> indices = [];
 
+    /// <summary>Vertex positions so far, already mirrored.</summary>
+    public IReadOnlyList<Vector3> Positions => positions;
+
+    /// <summary>Vertex normals so far, already mirrored.</summary>
+    public IReadOnlyList<Vector3> Normals => normals;
+
+    /// <summary>Triangle indices so far, three per triangle, counter-clockwise seen from the front.</summary>
+    public IReadOnlyList<ushort> Indices => indices;
+
     public int AddVertex(Vector3 position, Vector3 normal)
     {
         positions.Add(Mirror(position));
