@@ -5,39 +5,98 @@ using static Raylib_cs.Raylib;
 
 namespace PixelSiege.Engine.Raylib;
 
-/// <summary>The GPU meshes for <see cref="BuiltinMesh"/>, built once per window.</summary>
+/// <summary>
+/// The GPU meshes for <see cref="BuiltinMesh"/>, built once per window: each kind's full mesh and, for kinds
+/// that often appear small, a coarse one for objects below a size on screen.
+/// </summary>
 internal sealed class BuiltinMeshes : IDisposable
 {
-    private readonly Mesh[] meshes = new Mesh[Enum.GetValues<BuiltinMesh>().Length];
+    private static readonly int Kinds = Enum.GetValues<BuiltinMesh>().Length;
 
-    // Coarse versions for objects only a few pixels across (a swarm of small missiles); Id 0 where there is none.
-    private readonly Mesh[] lowDetail = new Mesh[Enum.GetValues<BuiltinMesh>().Length];
+    private readonly Mesh[] meshes = new Mesh[Kinds];
+    // Id 0 where a kind has no coarse mesh.
+    private readonly Mesh[] lowDetail = new Mesh[Kinds];
+    private readonly float[] lowDetailBelow = new float[Kinds];
+    private readonly bool[] faceted = new bool[Kinds];
 
     public BuiltinMeshes()
     {
-        // The cube is symmetric in z, so raylib's own serves both handednesses.
-        meshes[(int)BuiltinMesh.Cube] = GenMeshCube(1, 1, 1);
+        meshes[(int)BuiltinMesh.Cube] = Cube().Build();
+        faceted[(int)BuiltinMesh.Cube] = true;
         meshes[(int)BuiltinMesh.Sphere] = Sphere(12, 16);
-        meshes[(int)BuiltinMesh.Cylinder] = Cylinder();
+        // A ball is under 30 pixels across; eight rings of twelve keep its outline round at that size.
+        SetLowDetail(BuiltinMesh.Sphere, Sphere(8, 12), 40);
+        meshes[(int)BuiltinMesh.Cylinder] = Cylinder(20);
+        SetLowDetail(BuiltinMesh.Cylinder, Cylinder(12), 40);
         meshes[(int)BuiltinMesh.Gear] = Gear(12);
         meshes[(int)BuiltinMesh.Missile] = Missile(16, crossedFins: false);
-        lowDetail[(int)BuiltinMesh.Missile] = Missile(4, crossedFins: true);
+        SetLowDetail(BuiltinMesh.Missile, Missile(4, crossedFins: true), 48);
         meshes[(int)BuiltinMesh.Quad] = Quad();
+        faceted[(int)BuiltinMesh.Quad] = true;
     }
 
     public Mesh this[BuiltinMesh kind] => meshes[(int)kind];
 
-    public bool HasLowDetail(BuiltinMesh kind) => lowDetail[(int)kind].VaoId != 0;
+    /// <summary>Length on screen, in pixels, below which <see cref="LowDetail"/> serves; 0 for kinds without one.</summary>
+    public float LowDetailBelow(BuiltinMesh kind) => lowDetailBelow[(int)kind];
 
     public Mesh LowDetail(BuiltinMesh kind) => lowDetail[(int)kind];
+
+    /// <summary>True for meshes made only of flat faces, built to be drawn with flat shading.</summary>
+    public bool IsFaceted(BuiltinMesh kind) => faceted[(int)kind];
 
     public void Dispose()
     {
         for (int i = 1; i < meshes.Length; i++)
         {
             UnloadMesh(meshes[i]);
-            if (HasLowDetail((BuiltinMesh)i)) UnloadMesh(lowDetail[i]);
+            if (lowDetail[i].VaoId != 0) UnloadMesh(lowDetail[i]);
         }
+    }
+
+    private void SetLowDetail(BuiltinMesh kind, Mesh mesh, float belowPixels)
+    {
+        lowDetail[(int)kind] = mesh;
+        lowDetailBelow[(int)kind] = belowPixels;
+    }
+
+    // Eight shared corners instead of 24 vertices, for flat shading: a triangle takes its normal from its
+    // provoking vertex, so each face is built around a corner of its own that carries the face's normal. Every
+    // other corner of a face carries that normal or one at right angles to it.
+    internal static MeshBuilder Cube()
+    {
+        ReadOnlySpan<(Vector3 normal, Vector3 corner)> faces =
+        [
+            (Vector3.UnitX, new(1, -1, -1)), (-Vector3.UnitX, new(-1, 1, 1)),
+            (Vector3.UnitY, new(-1, 1, -1)), (-Vector3.UnitY, new(1, -1, 1)),
+            (Vector3.UnitZ, new(1, 1, 1)), (-Vector3.UnitZ, new(-1, -1, -1)),
+        ];
+        var b = new MeshBuilder();
+        var corners = new int[8];
+        // The two corners no face claims lie on the ±x faces.
+        for (int i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) != 0 ? 1 : -1, (i & 2) != 0 ? 1 : -1, (i & 4) != 0 ? 1 : -1);
+            var normal = new Vector3(p.X, 0, 0);
+            foreach (var (n, corner) in faces)
+            {
+                if (corner == p) normal = n;
+            }
+            corners[i] = b.AddVertex(p * 0.5f, normal);
+        }
+        int Corner(Vector3 p) => corners[(p.X > 0 ? 1 : 0) | (p.Y > 0 ? 2 : 0) | (p.Z > 0 ? 4 : 0)];
+        foreach (var (n, corner) in faces)
+        {
+            // Flip the corner across the face along each of the face's own axes.
+            var u = n.X != 0 ? Vector3.UnitY : Vector3.UnitX;
+            var v = Vector3.Cross(Vector3.Abs(n), u);
+            var across = corner - 2 * u * Vector3.Dot(corner, u);
+            var along = corner - 2 * v * Vector3.Dot(corner, v);
+            var opposite = across - 2 * v * Vector3.Dot(across, v);
+            b.AddTriangle(Corner(corner), Corner(across), Corner(opposite));
+            b.AddTriangle(Corner(corner), Corner(opposite), Corner(along));
+        }
+        return b;
     }
 
     private static Vector3 Ring(float angle, float radius, float z) => new(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius, z);
@@ -76,29 +135,29 @@ internal sealed class BuiltinMeshes : IDisposable
         return b.Build();
     }
 
-    private static Mesh Cylinder()
+    // The side shares one ring of vertices top and bottom; each cap is a fan around its centre.
+    private static Mesh Cylinder(int slices)
     {
-        const int Slices = 20;
         var b = new MeshBuilder();
-        for (int i = 0; i < Slices; i++)
+        int bottom = Ring(b, slices, 0.5f, -1, d => d, alongY: true);
+        int top = Ring(b, slices, 0.5f, 1, d => d, alongY: true);
+        int bottomCap = Ring(b, slices, 0.5f, -1, _ => -Vector3.UnitY, alongY: true);
+        int topCap = Ring(b, slices, 0.5f, 1, _ => Vector3.UnitY, alongY: true);
+        int bottomCentre = b.AddVertex(-Vector3.UnitY, -Vector3.UnitY);
+        int topCentre = b.AddVertex(Vector3.UnitY, Vector3.UnitY);
+        for (int i = 0; i < slices; i++)
         {
-            float a0 = MathF.Tau * i / Slices, a1 = MathF.Tau * (i + 1) / Slices;
-            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
-            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
-            int s0 = b.AddVertex(d0 * 0.5f - Vector3.UnitY, d0), s1 = b.AddVertex(d1 * 0.5f - Vector3.UnitY, d1);
-            int s2 = b.AddVertex(d1 * 0.5f + Vector3.UnitY, d1), s3 = b.AddVertex(d0 * 0.5f + Vector3.UnitY, d0);
-            b.AddTriangle(s0, s1, s2);
-            b.AddTriangle(s0, s2, s3);
-            foreach (float y in (ReadOnlySpan<float>)[-1f, 1f])
-            {
-                var n = new Vector3(0, y, 0);
-                b.AddTriangle(b.AddVertex(n, n), b.AddVertex(d0 * 0.5f + n, n), b.AddVertex(d1 * 0.5f + n, n));
-            }
+            int j = (i + 1) % slices;
+            b.AddTriangle(bottom + i, bottom + j, top + j);
+            b.AddTriangle(bottom + i, top + j, top + i);
+            b.AddTriangle(bottomCentre, bottomCap + i, bottomCap + j);
+            b.AddTriangle(topCentre, topCap + i, topCap + j);
         }
         return b.Build();
     }
 
-    // A toothed disc in the x–y plane: each tooth is a trapezoid on the rim; front and back faces are fans.
+    // A toothed disc in the x–y plane: each tooth is a trapezoid on the rim; front and back faces are fans of shared
+    // vertices.
     private static Mesh Gear(int teeth)
     {
         const float Root = 0.38f, Tip = 0.5f, HalfThickness = 0.1f;
@@ -113,15 +172,18 @@ internal sealed class BuiltinMeshes : IDisposable
             }
         }
         var b = new MeshBuilder();
+        foreach (float z in (ReadOnlySpan<float>)[-HalfThickness, HalfThickness])
+        {
+            var n = new Vector3(0, 0, MathF.Sign(z));
+            int centre = b.AddVertex(new(0, 0, z), n);
+            int first = b.AddVertex(new(outline[0], z), n);
+            for (int i = 1; i < outline.Count; i++) b.AddVertex(new(outline[i], z), n);
+            for (int i = 0; i < outline.Count; i++) b.AddTriangle(centre, first + i, first + (i + 1) % outline.Count);
+        }
         for (int i = 0; i < outline.Count; i++)
         {
             var p0 = outline[i];
             var p1 = outline[(i + 1) % outline.Count];
-            foreach (float z in (ReadOnlySpan<float>)[-HalfThickness, HalfThickness])
-            {
-                var n = new Vector3(0, 0, MathF.Sign(z));
-                b.AddTriangle(b.AddVertex(new(0, 0, z), n), b.AddVertex(new(p0, z), n), b.AddVertex(new(p1, z), n));
-            }
             var edge = p1 - p0;
             var side = Vector3.Normalize(new Vector3(edge.Y, -edge.X, 0));
             if (Vector2.Dot(new Vector2(side.X, side.Y), p0) < 0) side = -side;
@@ -168,14 +230,20 @@ internal sealed class BuiltinMeshes : IDisposable
         return b.Build();
     }
 
-    // A ring of shared vertices around the z axis; returns the index of its first.
-    private static int Ring(MeshBuilder b, int slices, float radius, float z, Func<Vector3, Vector3> normal)
+    // A ring of shared vertices around the z axis (the y axis with alongY, at height z); returns the index of its first.
+    private static int Ring(MeshBuilder b, int slices, float radius, float z, Func<Vector3, Vector3> normal, bool alongY = false)
     {
         int first = -1;
         for (int i = 0; i < slices; i++)
         {
             var d = Ring(MathF.Tau * i / slices, 1, 0);
-            int v = b.AddVertex(Ring(MathF.Tau * i / slices, radius, z), normal(d));
+            var p = Ring(MathF.Tau * i / slices, radius, z);
+            if (alongY)
+            {
+                d = new Vector3(d.X, 0, d.Y);
+                p = new Vector3(p.X, p.Z, p.Y);
+            }
+            int v = b.AddVertex(p, normal(d));
             if (first < 0) first = v;
         }
         return first;

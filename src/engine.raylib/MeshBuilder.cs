@@ -13,6 +13,15 @@ internal sealed class MeshBuilder
     private readonly List<Vector3> normals = [];
     private readonly List<ushort> indices = [];
 
+    /// <summary>Vertex positions so far, already mirrored.</summary>
+    public IReadOnlyList<Vector3> Positions => positions;
+
+    /// <summary>Vertex normals so far, already mirrored.</summary>
+    public IReadOnlyList<Vector3> Normals => normals;
+
+    /// <summary>Triangle indices so far, three per triangle, counter-clockwise seen from the front.</summary>
+    public IReadOnlyList<ushort> Indices => indices;
+
     public int AddVertex(Vector3 position, Vector3 normal)
     {
         positions.Add(Mirror(position));
@@ -20,14 +29,16 @@ internal sealed class MeshBuilder
         return positions.Count - 1;
     }
 
+    /// <summary>Adds a triangle; <paramref name="a"/> becomes its provoking vertex, whose normal flat shading uses.</summary>
     public void AddTriangle(int a, int b, int c)
     {
         var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
         // raylib culls clockwise triangles; turn any that face against their normals.
         if (Vector3.Dot(face, normals[a] + normals[b] + normals[c]) < 0) (b, c) = (c, b);
-        indices.Add((ushort)a);
+        // GL takes flat values from a triangle's last vertex; rotating the order keeps the winding.
         indices.Add((ushort)b);
         indices.Add((ushort)c);
+        indices.Add((ushort)a);
     }
 
     public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)

@@ -21,11 +21,10 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Vector3 DefaultLightDir = Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f));
 
     private readonly BuiltinMeshes meshes = new();
-    private readonly Shader shader;
-    private readonly RlMaterial material;
-    private readonly int lightDirLoc, lightColorLoc, ambientLoc;
-    // Objects shorter than this on screen are drawn with their kind's coarse mesh, where it has one.
-    private const float LowDetailPixels = 48;
+    private readonly RlMaterial smooth, faceted;
+    private static readonly string[] LightUniforms = ["lightDir", "lightColor", "ambient"];
+    // The light uniforms' locations, smooth shader first.
+    private readonly int[] lightLocs = new int[2 * LightUniforms.Length];
 
     // One batch per mesh kind and detail level: index 2·kind for full detail, 2·kind + 1 for coarse.
     private readonly Matrix4x4[][] batches = new Matrix4x4[2 * Enum.GetValues<BuiltinMesh>().Length][];
@@ -36,17 +35,13 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        shader = LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
-        if (!IsShaderValid(shader)) throw new InvalidOperationException("The lit instanced shader did not compile (see the log above).");
-        unsafe
+        smooth = InstancedMaterial(Shaders.SmoothVertex, Shaders.SmoothFragment, "smooth");
+        faceted = InstancedMaterial(Shaders.FacetedVertex, Shaders.FacetedFragment, "faceted");
+        for (int i = 0; i < LightUniforms.Length; i++)
         {
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
+            lightLocs[i] = GetShaderLocation(smooth.Shader, LightUniforms[i]);
+            lightLocs[LightUniforms.Length + i] = GetShaderLocation(faceted.Shader, LightUniforms[i]);
         }
-        lightDirLoc = GetShaderLocation(shader, "lightDir");
-        lightColorLoc = GetShaderLocation(shader, "lightColor");
-        ambientLoc = GetShaderLocation(shader, "ambient");
-        material = LoadMaterialDefault();
-        material.Shader = shader;
         for (int i = 0; i < batches.Length; i++) batches[i] = new Matrix4x4[64];
 
         if (FontLocator.FindBoldSans() is { } path)
@@ -100,18 +95,37 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (ownsFont) UnloadFont(font);
         meshes.Dispose();
-        // Unloading the material frees its maps and its (non-default) shader.
-        UnloadMaterial(material);
+        // Unloading a material frees its maps and its (non-default) shader.
+        UnloadMaterial(smooth);
+        UnloadMaterial(faceted);
+    }
+
+    private static RlMaterial InstancedMaterial(string vertex, string fragment, string name)
+    {
+        var shader = LoadShaderFromMemory(vertex, fragment);
+        if (!IsShaderValid(shader)) throw new InvalidOperationException($"The {name} lit instanced shader did not compile (see the log above).");
+        unsafe
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
+        }
+        var material = LoadMaterialDefault();
+        material.Shader = shader;
+        return material;
     }
 
     private void SetLight(Light? light)
     {
-        var dir = light is null ? DefaultLightDir : Mirror(light.transform.forward);
+        var dir = Vector3.Normalize(light is null ? DefaultLightDir : Mirror(light.transform.forward));
         var c = light is null ? new Vector3(0.75f) : Rgb(light.color) * light.intensity;
         var ambient = light is null ? new Vector3(0.4f) : Rgb(light.ambient);
-        SetShaderValue(shader, lightDirLoc, Vector3.Normalize(dir), ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, lightColorLoc, c, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        for (int s = 0; s < 2; s++)
+        {
+            var shader = s == 0 ? smooth.Shader : faceted.Shader;
+            int at = s * LightUniforms.Length;
+            SetShaderValue(shader, lightLocs[at], dir, ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, lightLocs[at + 1], c, ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, lightLocs[at + 2], ambient, ShaderUniformDataType.Vec3);
+        }
     }
 
     private void DrawMeshes(IReadOnlyList<MeshDraw> draws, Camera camera)
@@ -127,7 +141,8 @@ internal sealed class SceneRenderer : IDisposable
             var glow = mat is { IsEmissive: true } ? mat.emissionColor : EngineColor.black;
             var world = renderer.transform.localToWorldMatrix;
             int slot = 2 * (int)kind;
-            if (meshes.HasLowDetail(kind) && ScreenLength(world, eye, ahead, camera) < LowDetailPixels) slot++;
+            float below = meshes.LowDetailBelow(kind);
+            if (below > 0 && ScreenLength(world, eye, ahead, camera) < below) slot++;
             ref var batch = ref batches[slot];
             ref int n = ref batchCounts[slot];
             if (n == batch.Length) Array.Resize(ref batch, n * 2);
@@ -138,7 +153,7 @@ internal sealed class SceneRenderer : IDisposable
             if (batchCounts[slot] == 0) continue;
             var kind = (BuiltinMesh)(slot / 2);
             var mesh = slot % 2 == 0 ? meshes[kind] : meshes.LowDetail(kind);
-            DrawMeshInstanced(mesh, material, batches[slot], batchCounts[slot]);
+            DrawMeshInstanced(mesh, meshes.IsFaceted(kind) ? faceted : smooth, batches[slot], batchCounts[slot]);
             DrawCalls++;
         }
     }
@@ -170,7 +185,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         if (n == 0) return;
         Rlgl.DisableDepthMask();
-        DrawMeshInstanced(meshes[BuiltinMesh.Quad], material, particleBatch, n);
+        DrawMeshInstanced(meshes[BuiltinMesh.Quad], faceted, particleBatch, n);
         Rlgl.EnableDepthMask();
         DrawCalls++;
     }
