@@ -45,6 +45,23 @@ internal sealed class GameRig : IDisposable
 
     public static int LiveCubes => Enemy.Inst?.cubeList.Count ?? 0;
 
+    /// <summary>Objects in the loaded scenes, live or parked: it only grows when a pool makes a new copy.</summary>
+    public static int SceneObjects(GameHost host)
+    {
+        // Index loops: enumerating the read-only lists would box, and this runs inside measured frames.
+        var roots = host.Scenes.Roots;
+        int n = 0;
+        for (int i = 0; i < roots.Count; i++) n += Count(roots[i].transform);
+        return n;
+
+        static int Count(Transform t)
+        {
+            int c = 1;
+            for (int i = 0; i < t.childCount; i++) c += Count(t.GetChild(i));
+            return c;
+        }
+    }
+
     public void Frame() => frame(Step);
 
     public void Frames(int n)
