@@ -177,8 +177,6 @@ public sealed class PhysicsWorldTests
         }
     }
 
-    public enum Kill { Disable, Destroy, Recycle }
-
     [Theory]
     [InlineData(Kill.Disable)]
     [InlineData(Kill.Destroy)]
@@ -191,17 +189,7 @@ public sealed class PhysicsWorldTests
         var shot = Ball("shot", new Vector3(0.05f, 0, 0), radius: 0.06f, gravity: false, passThrough: true);
         first.OnFirstContact = other =>
         {
-            var go = other.gameObject;
-            switch (kill)
-            {
-                case Kill.Disable: go.SetActive(false); break;
-                case Kill.Destroy: GameObject.Destroy(go); break;
-                case Kill.Recycle:
-                    go.SetActive(false);
-                    go.transform.position = new Vector3(20, 20, 0);
-                    go.SetActive(true);
-                    break;
-            }
+            kill.Apply(other.gameObject);
         };
 
         host.AdvanceFrames(20);

@@ -85,8 +85,6 @@ public sealed class ProjectileGridTests
         Assert.Equal(["enter:shot", "stay:shot", "stay:shot"], cube.Events);
     }
 
-    public enum Kill { Disable, Destroy, Recycle }
-
     [Theory]
     [InlineData(Kill.Disable)]
     [InlineData(Kill.Destroy)]
@@ -99,17 +97,7 @@ public sealed class ProjectileGridTests
         var shot = Shot(new Vector3(0.05f, 0, 0), radius: 0.03f).gameObject.AddComponent<ContactLog>();
         first.OnFirstContact = _ =>
         {
-            var go = second.gameObject;
-            switch (kill)
-            {
-                case Kill.Disable: go.SetActive(false); break;
-                case Kill.Destroy: GameObject.Destroy(go); break;
-                case Kill.Recycle:
-                    go.SetActive(false);
-                    go.transform.position = new Vector3(20, 20, 0);
-                    go.SetActive(true);
-                    break;
-            }
+            kill.Apply(second.gameObject);
         };
 
         host.AdvanceFrames(4);
