@@ -12,6 +12,8 @@ public abstract class RecordTable<T> where T : RecordTable<T>, new()
     /// <summary>Every record under its key text, in the order the rows were added.</summary>
     public static readonly OrderedDictionary<string, T> msData = [];
 
+    private static readonly Dictionary<int, T?> ByNumber = [];
+
     /// <summary>False until the rows have been added.</summary>
     public static bool msIsInit;
 
@@ -38,6 +40,14 @@ public abstract class RecordTable<T> where T : RecordTable<T>, new()
         var text = new StringBuilder(KeyText(keys[0]));
         for (int i = 1; i < keys.Length; i++) text.Append(':').Append(KeyText(keys[i]));
         return data.TryGetValue(text.ToString(), out var record) ? record : null;
+    }
+
+    /// <summary>The record whose key text is <paramref name="key"/>, or null. Answers are kept by number, so a
+    /// repeated lookup (every new ball looks up its level) allocates nothing.</summary>
+    public static T? Tem(int key)
+    {
+        if (!ByNumber.TryGetValue(key, out var record)) ByNumber[key] = record = Tem((object)key);
+        return record;
     }
 
     /// <summary>Every record whose key text is the joined parts or starts with them and ":", in row order; all records for no parts.</summary>
