@@ -43,8 +43,10 @@ public sealed class Enemy : Behaviour
     {
         cubeList.Clear();
         var path = "Boss/" + UserData.enemy.GetInt().ToString(System.Globalization.CultureInfo.InvariantCulture);
-        text = Resources.Load<PixelImage>(path)
-            ?? throw new ContentException(ContentStore.FileName(path, ".png"), null, "the enemy image is missing");
+        var file = ContentStore.FileName(path, ".png");
+        text = Resources.Load<PixelImage>(path) ?? throw new ContentException(file, null, "the enemy image is missing");
+        // A figure without cubes could never be beaten, and the game would stall on it for good.
+        if (!HasOpaquePixel(text)) throw new ContentException(file, null, "the enemy image has no fully opaque pixel (alpha 255), so it would make no cube");
         Hp = UserData.enemyHp.GetInt();
         Create();
     }
@@ -85,6 +87,15 @@ public sealed class Enemy : Behaviour
         }
         transform.localScale = Vector3.Zero;
         transform.TweenScale(Vector3.One, 0.5f).SetEase(Ease.OutBack);
+    }
+
+    private static bool HasOpaquePixel(PixelImage image)
+    {
+        foreach (var pixel in image.GetPixels32())
+        {
+            if (pixel.a == 255) return true;
+        }
+        return false;
     }
 
     public static bool IsOutEnemy(Transform target) =>

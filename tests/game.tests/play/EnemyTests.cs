@@ -153,4 +153,26 @@ public class EnemyTests
         Assert.Null(Enemy.GetCube());
         Assert.False(Enemy.IsOutEnemy(bare.Add("Target", position: new Vector3(-100, 0, 0)).transform));
     }
+
+    [Fact]
+    public void An_enemy_image_without_an_opaque_pixel_is_refused_with_the_file_named()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "pixelsiege-enemy-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Boss"));
+        try
+        {
+            var faint = Enumerable.Repeat(new Color32(200, 40, 40, 254), 4).ToArray();
+            File.WriteAllBytes(Path.Combine(root, "Boss", "1.png"), PngCodec.Encode(new PixelImage(2, 2, faint)));
+            using var t = new GameTestHost(options: new HostOptions { ContentRoot = root });
+            new GameObject("Enemy").AddComponent<Enemy>();
+
+            var e = Assert.Throws<ContentException>(() => t.Host.Frame(HeadlessHost.DefaultStep));
+            Assert.Equal("content/Boss/1.png", e.File);
+            Assert.Contains("no fully opaque pixel", e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }
