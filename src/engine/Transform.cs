@@ -232,15 +232,7 @@ public sealed class Transform : Component
         hasChanged = true;
         if (worldStale) return;
         worldStale = true;
-        foreach (var c in children) c.MarkStaleFromParent();
-    }
-
-    private void MarkStaleFromParent()
-    {
-        hasChanged = true;
-        if (worldStale) return;
-        worldStale = true;
-        foreach (var c in children) c.MarkStaleFromParent();
+        foreach (var c in children) c.MarkStale();
     }
 
     private void Refresh()
