@@ -9,8 +9,6 @@ namespace PixelSiege.App;
 /// <summary>Plays without a window for a number of game seconds and prints a JSON summary.</summary>
 internal static class HeadlessRun
 {
-    private const float Step = 1f / 60f;
-
     public static int Run(ProgramOptions options, TextWriter stdout, TextWriter stderr)
     {
         using var session = GameBoot.Open(options.DataDir, stderr);
@@ -18,14 +16,8 @@ internal static class HeadlessRun
         var host = new HeadlessHost(new HostOptions { Seed = options.Seed });
         var wall = Stopwatch.StartNew();
         session.Start(host, options.Level);
-        int target = (int)Math.Round(options.Seconds / Step);
-        int frames = 0;
-        while (frames < target && !host.QuitRequested)
-        {
-            host.Frame(Step);
-            frames++;
-        }
-        WriteSummary(stdout, frames, host.Clock.Time, wall.Elapsed.TotalSeconds);
+        host.AdvanceFrames((int)Math.Round(options.Seconds / HeadlessHost.DefaultStep));
+        WriteSummary(stdout, host.Clock.FrameCount, host.Clock.Time, wall.Elapsed.TotalSeconds);
         return 0;
     }
 
