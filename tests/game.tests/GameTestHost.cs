@@ -10,8 +10,7 @@ internal sealed class GameTestHost : IDisposable
 {
     public GameTestHost(KeyValueStore? store = null, HostOptions? options = null)
     {
-        ComponentTypes.Register(typeof(Framework.VelaApplication).Assembly);
-        ComponentTypes.Register(typeof(PixelSiege.Game.Flow.GameManger).Assembly);
+        PixelSiege.Game.Flow.GameBoot.RegisterComponentTypes();
         ComponentTypes.Register(typeof(GameTestHost).Assembly);
         Host = new HeadlessHost(options);
         Store = store ?? KeyValueStore.InMemory();

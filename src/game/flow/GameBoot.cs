@@ -49,12 +49,18 @@ public sealed class GameBoot : IDisposable
     public void Start(GameHost host, int? level)
     {
         ArgumentNullException.ThrowIfNull(host);
-        ComponentTypes.Register(typeof(Framework.VelaApplication).Assembly);
-        ComponentTypes.Register(typeof(GameManger).Assembly);
+        RegisterComponentTypes();
         host.Store = Store;
         ConfigureAnalytics();
         GameManger.StartLevelOverride = level;
         host.LoadScene(StartScene);
+    }
+
+    /// <summary>Lets content name the framework's and the game's components.</summary>
+    public static void RegisterComponentTypes()
+    {
+        ComponentTypes.Register(typeof(Framework.VelaApplication).Assembly);
+        ComponentTypes.Register(typeof(GameManger).Assembly);
     }
 
     /// <summary>Closes the store.</summary>
