@@ -11,12 +11,7 @@ internal static class StoreLatency
 {
     private const int Warmup = 500;
 
-    public static string CreateTempFolder()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "pixelsiege-bench", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        return folder;
-    }
+    public static string CreateTempFolder() => Directory.CreateTempSubdirectory("pixelsiege-bench-").FullName;
 
     public static void Run(int count)
     {

@@ -61,12 +61,16 @@ public sealed class RaylibHost : IDisposable
     public void Open()
     {
         if (IsOpen) return;
-        DisplayProbe.Ensure();
         SetTraceLogLevel(Log.Forced ? TraceLogLevel.Warning : TraceLogLevel.None);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
-        InitWindow(width, height, "PixelSiege");
+        using (DisplayProbe.Hold())
+        {
+            InitWindow(width, height, "PixelSiege");
+        }
+        // Every later native call would crash without a window: fail here, with a reason.
+        if (!IsWindowReady()) throw new NoDisplayException("could not open the window: the display refused it or has no OpenGL");
         SetWindowMinSize(270, 480);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(host.TargetFrameRate > 0 ? host.TargetFrameRate : 60);

@@ -5,8 +5,8 @@ internal sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "pixelsiege-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
+        // Its own folder directly under temp: a shared parent made by another user would be unwritable.
+        Path = Directory.CreateTempSubdirectory("pixelsiege-tests-").FullName;
     }
 
     public string Path { get; }
