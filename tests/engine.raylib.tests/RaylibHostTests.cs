@@ -10,7 +10,8 @@ public class RaylibHostTests(ITestOutputHelper output)
     [Fact]
     public void Draws_the_peak_load_scene_lit_and_coloured_in_few_draw_calls()
     {
-        if (!DisplayProbe.IsAvailable())
+        // Skip only where no display is named: one that is named but refuses the window is a failure.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             output.WriteLine("skipped: no display (run under xvfb-run to draw)");
             return;
