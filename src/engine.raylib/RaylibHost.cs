@@ -7,8 +7,8 @@ using static Raylib_cs.Raylib;
 namespace PixelSiege.Engine.Raylib;
 
 /// <summary>
-/// Runs a <see cref="GameHost"/> in a real window: each frame feeds input and the window size, runs
-/// <see cref="GameHost.Frame"/>, then draws the scenes. It wraps the host rather than deriving from it, so the
+/// Runs a <see cref="GameHost"/> in a real window: each frame draws the scenes, then feeds input and the window
+/// size and runs <see cref="GameHost.Frame"/> while the picture is rasterized, then swaps. It wraps the host rather than deriving from it, so the
 /// same game host type runs headless or windowed. Open the window with <see cref="Open"/> (or let
 /// <see cref="Run"/> / <see cref="RunForScreenshot"/> do it); dispose to close it.
 /// </summary>
@@ -97,7 +97,10 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    /// <summary>Runs <paramref name="frames"/> frames of 1/60 s as fast as possible and saves the last one as a PNG.</summary>
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames of 1/60 s as fast as possible and saves the last picture as a PNG
+    /// (it shows the game after <paramref name="frames"/> − 1 updates, as each frame draws before it updates).
+    /// </summary>
     public void RunForScreenshot(string file, int frames)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
@@ -107,34 +110,36 @@ public sealed class RaylibHost : IDisposable
         Frame(HeadlessHost.DefaultStep, file);
     }
 
-    /// <summary>Runs one frame of <paramref name="dt"/> seconds and draws it; with a file, also saves the picture there.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="dt"/> seconds: draws what the last update left and hands it to the
+    /// driver, runs the game while the picture is rasterized, then shows the picture. With a file, the drawn
+    /// picture is also saved there.
+    /// </summary>
     public void Frame(float dt, string? screenshotFile = null)
     {
         var r = renderer ?? throw new InvalidOperationException("Open the window first.");
         long start = Stopwatch.GetTimestamp();
+        BeginDrawing();
+        renderList.Collect(host.Scenes);
+        long collected = Stopwatch.GetTimestamp();
+        r.Draw(renderList, Camera.main);
+        LastFrameDrawCalls = r.DrawCalls;
+        Rlgl.DrawRenderBatchActive();
+        Image shot = screenshotFile is null ? default : LoadImageFromScreen();
+        // A software renderer rasterizes on its own threads once flushed, so the update below overlaps it.
+        GlFlush.Call();
+        long drawn = Stopwatch.GetTimestamp();
+
         FeedInput();
         Screen.SetSize(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
         host.SetPaused(IsWindowMinimized());
         host.Frame(dt);
         long updated = Stopwatch.GetTimestamp();
-
-        BeginDrawing();
-        renderList.Collect(host.Scenes);
-        long collected = Stopwatch.GetTimestamp();
-        r.Draw(renderList, Camera.main);
-        long drawn = Stopwatch.GetTimestamp();
-        LastFrameDrawCalls = r.DrawCalls;
-        Image shot = default;
-        if (screenshotFile is not null)
-        {
-            Rlgl.DrawRenderBatchActive();
-            shot = LoadImageFromScreen();
-        }
         LastFrameMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         EndDrawing();
         var (meshes, particles, trails, labels) = r.Timings;
-        LastFrameTimings = new FrameTimings(Ms(start, updated), Ms(updated, collected), meshes, particles, trails, labels,
-            Stopwatch.GetElapsedTime(drawn).TotalMilliseconds);
+        LastFrameTimings = new FrameTimings(Ms(drawn, updated), Ms(start, collected), meshes, particles, trails, labels,
+            Stopwatch.GetElapsedTime(updated).TotalMilliseconds);
         if (screenshotFile is not null) Save(shot, screenshotFile);
     }
 

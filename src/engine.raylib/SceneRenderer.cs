@@ -17,6 +17,8 @@ namespace PixelSiege.Engine.Raylib;
 internal sealed class SceneRenderer : IDisposable
 {
     private const float TextFontSize = 48;
+    // Sparks shrink to nothing as they die; the last sub-pixel part of their life adds triangles and no picture.
+    private const float MinParticlePixels = 0.5f;
     private static readonly Vector2[] OutlineOffsets = [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)];
     private static readonly Vector3 DefaultLightDir = Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f));
 
@@ -29,7 +31,6 @@ internal sealed class SceneRenderer : IDisposable
     // One batch per mesh kind and detail level: index 2·kind for full detail, 2·kind + 1 for coarse.
     private readonly Matrix4x4[][] batches = new Matrix4x4[2 * Enum.GetValues<BuiltinMesh>().Length][];
     private readonly int[] batchCounts = new int[2 * Enum.GetValues<BuiltinMesh>().Length];
-    private Matrix4x4[] particleBatch = new Matrix4x4[256];
     private readonly Font font;
     private readonly bool ownsFont;
 
@@ -167,26 +168,41 @@ internal sealed class SceneRenderer : IDisposable
         return depth <= camera.nearClipPlane ? float.MaxValue : MathF.Sqrt(size) * camera.PixelsPerUnitAt(depth);
     }
 
+    // Camera-facing quads through the immediate batch: a plain colour shader and no instance matrices, which
+    // matters when a volley leaves thousands of sparks in the air.
     private void DrawParticles(IReadOnlyList<ParticleSystem> systems, Camera camera)
     {
-        int n = 0;
-        var facing = Matrix4x4.CreateFromQuaternion(camera.transform.rotation);
+        var right = camera.transform.right * 0.5f;
+        var up = camera.transform.up * 0.5f;
+        var eye = camera.transform.position;
+        var ahead = camera.transform.forward;
+        bool any = false;
         for (int s = 0; s < systems.Count; s++)
         {
             foreach (ref readonly var p in systems[s].Particles)
             {
-                if (n == particleBatch.Length) Array.Resize(ref particleBatch, n * 2);
-                var world = facing * p.size;
-                world.Translation = p.position;
-                world.M44 = 1;
-                // Unlit: all of the colour comes from the glow channel.
-                particleBatch[n++] = Instance(world, new EngineColor(0, 0, 0, p.color.a), p.color);
+                var c = ToRl(p.color);
+                if (c.A == 0) continue;
+                float depth = Vector3.Dot(p.position - eye, ahead);
+                if (depth <= camera.nearClipPlane || p.size * camera.PixelsPerUnitAt(depth) < MinParticlePixels) continue;
+                if (!any)
+                {
+                    Rlgl.DisableBackfaceCulling();
+                    Rlgl.DisableDepthMask();
+                    Rlgl.Begin((int)DrawMode.Quads);
+                    any = true;
+                }
+                var r = right * p.size;
+                var u = up * p.size;
+                Vertex(p.position - r - u, c); Vertex(p.position + r - u, c);
+                Vertex(p.position + r + u, c); Vertex(p.position - r + u, c);
             }
         }
-        if (n == 0) return;
-        Rlgl.DisableDepthMask();
-        DrawMeshInstanced(meshes[BuiltinMesh.Quad], faceted, particleBatch, n);
+        if (!any) return;
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
 
