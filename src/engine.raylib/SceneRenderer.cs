@@ -23,6 +23,7 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Vector3 DefaultLightDir = Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f));
 
     private readonly BuiltinMeshes meshes = new();
+    private readonly ParticleQuads particles = new();
     private readonly RlMaterial smooth, faceted;
     private static readonly string[] LightUniforms = ["lightDir", "lightColor", "ambient"];
     // The light uniforms' locations, smooth shader first.
@@ -98,6 +99,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (ownsFont) UnloadFont(font);
         meshes.Dispose();
+        particles.Dispose();
         // Unloading a material frees its maps and its (non-default) shader.
         UnloadMaterial(smooth);
         UnloadMaterial(faceted);
@@ -170,15 +172,14 @@ internal sealed class SceneRenderer : IDisposable
         return depth <= camera.nearClipPlane ? float.MaxValue : MathF.Sqrt(size) * camera.PixelsPerUnitAt(depth);
     }
 
-    // Camera-facing quads through the immediate batch: a plain colour shader and no instance matrices, which
-    // matters when a volley leaves thousands of sparks in the air.
+    // Camera-facing quads in plain colour, built here and drawn as one mesh.
     private void DrawParticles(IReadOnlyList<ParticleSystem> systems, Camera camera)
     {
         var right = camera.transform.right * 0.5f;
         var up = camera.transform.up * 0.5f;
         var eye = camera.transform.position;
         var ahead = camera.transform.forward;
-        bool any = false;
+        particles.Clear();
         for (int s = 0; s < systems.Count; s++)
         {
             foreach (ref readonly var p in systems[s].Particles)
@@ -187,25 +188,17 @@ internal sealed class SceneRenderer : IDisposable
                 if (c.A == 0) continue;
                 float depth = Vector3.Dot(p.position - eye, ahead);
                 if (depth <= camera.nearClipPlane || p.size * camera.PixelsPerUnitAt(depth) < MinParticlePixels) continue;
-                if (!any)
-                {
-                    Rlgl.DisableBackfaceCulling();
-                    Rlgl.DisableDepthMask();
-                    Rlgl.Begin((int)DrawMode.Quads);
-                    any = true;
-                }
                 var r = right * p.size;
                 var u = up * p.size;
-                Vertex(p.position - r - u, c); Vertex(p.position + r - u, c);
-                Vertex(p.position + r + u, c); Vertex(p.position - r + u, c);
+                particles.Add(Mirror(p.position - r - u), Mirror(p.position + r - u), Mirror(p.position + r + u), Mirror(p.position - r + u), c);
             }
         }
-        if (!any) return;
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        if (particles.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawCalls += particles.Draw();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        DrawCalls++;
     }
 
     private void DrawTrails(IReadOnlyList<TrailRenderer> trails, Camera camera)
