@@ -38,6 +38,10 @@ public sealed class GameObjectCache
             // A copy made under the template's parent keeps the template's world placement.
             go = GameObject.Instantiate(temp, temp.transform.parent, worldPositionStays: false);
             if (SelfRecycle) go.GetComponent<GameObjectRecycle>()?.SetCache(this);
+            // Room for every copy in both lists now, so handing out and parking never grow them later in play.
+            int copies = list.Count + cacheList.Count + 1;
+            list.EnsureCapacity(copies);
+            cacheList.EnsureCapacity(copies);
         }
         if (SelfActive) go.SetActive(true);
         list.Add(go);
