@@ -50,7 +50,7 @@ internal static class WindowPeak
         }
         int collections = GC.CollectionCount(0) - g0;
         Array.Sort(calls);
-        Console.WriteLine($"window peak {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}: {frames} frames after {WarmupFrames} warm-up; cubes {GameRig.LiveCubes}, balls {GameRig.LiveBalls}, missiles {GameRig.LiveMissiles}");
+        Console.WriteLine($"window peak {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, multisampling {(window.IsAntialiased ? "on" : "off")}: {frames} frames after {WarmupFrames} warm-up; cubes {GameRig.LiveCubes}, balls {GameRig.LiveBalls}, missiles {GameRig.LiveMissiles}");
         Console.WriteLine($"  run + draw (LastFrameMilliseconds): {Stats.MillisecondSummary(work)}");
         Console.WriteLine($"  whole frame with swap:              {Stats.MillisecondSummary(whole)}");
         Console.WriteLine($"  draw calls: median {calls[frames / 2]}, max {calls[^1]}; collections {collections}");

@@ -46,10 +46,14 @@ public sealed class RaylibHost : IDisposable
     public double LastFrameMilliseconds { get; private set; }
 
     /// <summary>
-    /// 4× multisampling, read by <see cref="Open"/>. Free on a graphics card, but a software renderer (Mesa
-    /// llvmpipe, as under Xvfb) spends over ten milliseconds a frame on it at peak load.
+    /// Asks for 4× multisampling, read by <see cref="Open"/>. Free on a graphics card; a software renderer (Mesa
+    /// llvmpipe, as under Xvfb) spends about nine milliseconds a frame on it at peak load, so there the window
+    /// is made without it (see <see cref="IsAntialiased"/>).
     /// </summary>
     public bool Antialiasing { get; init; } = true;
+
+    /// <summary>Whether the open window multisamples.</summary>
+    public bool IsAntialiased { get; private set; }
 
     /// <summary>Where the last frame's time went, swap included.</summary>
     public FrameTimings LastFrameTimings { get; private set; }
@@ -62,15 +66,31 @@ public sealed class RaylibHost : IDisposable
     {
         if (IsOpen) return;
         SetTraceLogLevel(Log.Forced ? TraceLogLevel.Warning : TraceLogLevel.None);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (Antialiasing) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
+        // Multisampling is fixed when a window is made, and whether the renderer is a software one is only known
+        // once one is: look with a hidden window first, and make the window again with it where it is cheap.
         using (DisplayProbe.Hold())
         {
-            InitWindow(width, height, "PixelSiege");
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+            OpenWindow();
+            IsAntialiased = false;
+            if (Antialiasing)
+            {
+                var name = OpenGl.Renderer();
+                if (OpenGl.IsSoftware(name))
+                {
+                    Log.Info($"software renderer ({name}): drawing without multisampling");
+                }
+                else
+                {
+                    CloseWindow();
+                    // raylib adds to the flags it has; the earlier ones stay.
+                    SetConfigFlags(ConfigFlags.Msaa4xHint);
+                    OpenWindow();
+                    IsAntialiased = true;
+                }
+            }
         }
-        // Every later native call would crash without a window: fail here, with a reason.
-        if (!IsWindowReady()) throw new NoDisplayException("could not open the window: the display refused it or has no OpenGL");
+        ClearWindowState(ConfigFlags.HiddenWindow);
         SetWindowMinSize(270, 480);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(host.TargetFrameRate > 0 ? host.TargetFrameRate : 60);
@@ -79,6 +99,13 @@ public sealed class RaylibHost : IDisposable
         audio = backend as RaylibAudioBackend;
         host.SetAudioBackend(backend);
         Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+    }
+
+    private void OpenWindow()
+    {
+        InitWindow(width, height, "PixelSiege");
+        // Every later native call would crash without a window: fail here, with a reason.
+        if (!IsWindowReady()) throw new NoDisplayException("could not open the window: the display refused it or has no OpenGL");
     }
 
     /// <summary>Plays until the game quits or the window is closed.</summary>
@@ -127,7 +154,7 @@ public sealed class RaylibHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         Image shot = screenshotFile is null ? default : LoadImageFromScreen();
         // A software renderer rasterizes on its own threads once flushed, so the update below overlaps it.
-        GlFlush.Call();
+        OpenGl.Flush();
         long drawn = Stopwatch.GetTimestamp();
 
         FeedInput();

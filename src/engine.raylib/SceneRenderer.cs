@@ -83,7 +83,7 @@ internal sealed class SceneRenderer : IDisposable
         long t0 = Stopwatch.GetTimestamp();
         DrawMeshes(list.Meshes, camera);
         // The meshes are most of the picture: a software rasterizer starts on them while the rest is built.
-        GlFlush.Call();
+        OpenGl.Flush();
         long t1 = Stopwatch.GetTimestamp();
         DrawParticles(list.ParticleSystems, camera);
         long t2 = Stopwatch.GetTimestamp();

@@ -24,6 +24,8 @@ public class RaylibHostTests(ITestOutputHelper output)
         {
             window.RunForScreenshot(file, 20);
             drawCalls = window.LastFrameDrawCalls;
+            // Asked for by default; a software renderer opens the window again without it.
+            Assert.Equal(!OpenGl.IsSoftware(OpenGl.Renderer()), window.IsAntialiased);
         }
         Assert.InRange(drawCalls, 4, 10);
 
