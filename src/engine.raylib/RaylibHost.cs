@@ -9,8 +9,8 @@ namespace PixelSiege.Engine.Raylib;
 /// <summary>
 /// Runs a <see cref="GameHost"/> in a real window: each frame draws the scenes, then feeds input and the window
 /// size and runs <see cref="GameHost.Frame"/> while the picture is rasterized, then swaps. It wraps the host
-/// rather than deriving from it, so the same game host type runs headless or windowed. Open the window with <see cref="Open"/> (or let
-/// <see cref="Run"/> / <see cref="RunForScreenshot"/> do it); dispose to close it.
+/// rather than deriving from it, so the same game host type runs headless or windowed. Open the window with
+/// <see cref="Open"/> (or let <see cref="Run"/> / <see cref="RunForScreenshot"/> do it); dispose to close it.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
