@@ -22,6 +22,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the sound device; without one, a silent backend (and one log line).</summary>
     public static IAudioBackend Create()
     {
+        AlsaQuiet.Apply();
         InitAudioDevice();
         if (IsAudioDeviceReady()) return new RaylibAudioBackend();
         Log.Warning("no sound device; playing silently");

@@ -30,7 +30,9 @@ public class WindowRunTests(ITestOutputHelper output)
         using var dir = new TempFolder();
         var file = Path.Combine(dir.Path, "shot.png");
         var (code, _, stderr) = GameProcess.Run("--data-dir", dir.Path, "--level", "1002", "--screenshot", file, "--frames", "1200");
-        Assert.True(code == 0, $"exit {code}: {WithoutSoundDeviceNoise(stderr)}");
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        // Without a sound card the audio library's own complaints stay out of the log.
+        Assert.DoesNotContain("ALSA lib", stderr);
         var image = PngCodec.Decode(File.ReadAllBytes(file), file);
         Assert.Equal((540, 960), (image.width, image.height));
         var shot = new Picture(image);
@@ -45,10 +47,6 @@ public class WindowRunTests(ITestOutputHelper output)
         Assert.True(shot.Count(0, 0, 540, 700, IsBallBlue) > 300, "no balls drawn");
         Assert.True(shot.CountNear(0, 0, 540, 700, static c => c.r > 230 && c.g > 230 && c.b > 230, IsBallBlue, 3) > 40, "no numbers on the balls");
     }
-
-    // Without a sound card the audio library prints a few dozen lines that say nothing about the failure.
-    private static string WithoutSoundDeviceNoise(string stderr) =>
-        string.Join('\n', stderr.Split('\n').Where(static l => !l.StartsWith("ALSA lib ", StringComparison.Ordinal)));
 
     private static bool IsBallBlue(Color32 c) => c.b > 150 && c.b > c.r + 60 && c.g > 60;
 
