@@ -35,7 +35,6 @@ public sealed class Cannon : Behaviour
     /// <summary>Shots fired since the start of the run, by kind (for the run summary).</summary>
     [NonSerializedField] public int DartShots, MissileShots;
 
-    private readonly Stack<ShootItem> spareItems = new();
     private Action swingDone = null!;
     private Action recoilBack = null!;
 
@@ -68,9 +67,7 @@ public sealed class Cannon : Behaviour
         time += Time.deltaTime;
         if (time < ShootGap) return;
         time = 0;
-        var item = shootList.Dequeue();
-        Fire(item);
-        spareItems.Push(item);
+        Fire(shootList.Dequeue());
         if (shootList.Count == 0) time = ShootGap;
     }
 
@@ -96,10 +93,7 @@ public sealed class Cannon : Behaviour
     public static void Shoot(int number, ShootType type)
     {
         if (Inst is not { IsAlive: true } cannon) return;
-        var item = cannon.spareItems.Count > 0 ? cannon.spareItems.Pop() : new ShootItem();
-        item.number = number;
-        item.type = type;
-        cannon.shootList.Enqueue(item);
+        cannon.shootList.Enqueue(new ShootItem { number = number, type = type });
     }
 
     public static void SetStop(bool able)
