@@ -8,10 +8,18 @@ namespace PixelSiege.Engine.Tweens;
 /// </summary>
 public sealed class TweenSystem : IFrameSystem
 {
-    private readonly List<Tween> tweens = [];
-    private readonly Stack<Tween> spare = new();
+    /// <summary>Tweens made up front, so play only makes more when this many run at once.</summary>
+    public const int InitialCapacity = 200;
+
+    private readonly List<Tween> tweens = new(InitialCapacity);
+    private readonly Stack<Tween> spare = new(InitialCapacity);
     private readonly Stack<PathBuffer> sparePaths = new();
     private bool stepping;
+
+    public TweenSystem()
+    {
+        for (int i = 0; i < InitialCapacity; i++) spare.Push(new Tween(this));
+    }
 
     /// <summary>Tweens waiting for their delay or running.</summary>
     public int ActiveCount { get; private set; }

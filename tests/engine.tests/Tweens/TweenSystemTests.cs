@@ -267,4 +267,22 @@ public class TweenSystemTests
         Assert.Equal(0, allocated);
         Assert.True(Tweens.IsTweening(gear));
     }
+    [Fact]
+    public void A_fresh_host_runs_its_initial_capacity_of_tweens_at_once_without_making_more()
+    {
+        var host = new HeadlessHost();
+        var box = new Box();
+        Func<float> get = () => box.Value;
+        Action<float> set = v => box.Value = v;
+        // One tween through its whole life first, so first-call costs stay out of the count.
+        Tweens.To(get, set, 1, 0.1f);
+        host.Advance(0.5f, Dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < TweenSystem.InitialCapacity; i++) Tweens.To(get, set, i, 1f);
+        host.Advance(0.5f, Dt);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(TweenSystem.InitialCapacity, ((TweenSystem)host.Tweens!).ActiveCount);
+    }
 }
