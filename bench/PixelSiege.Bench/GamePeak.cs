@@ -20,8 +20,11 @@ internal static class GamePeak
 
         // Cold: the pool holds only the normal enemy's cubes; the rest are copied from the template.
         int pooled = GameRig.LiveCubes;
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1);
         long cold = PeakLoad.BuildEnemy(image, PeakLoad.CubeHp);
         long coldFrame = TimeFrame(rig);
+        gen0 = GC.CollectionCount(0) - gen0;
+        gen1 = GC.CollectionCount(1) - gen1;
         rig.Frames(60);
         var warm = new long[WarmBuilds];
         var warmFrame = new long[WarmBuilds];
@@ -34,7 +37,7 @@ internal static class GamePeak
         Array.Sort(warm);
         Array.Sort(warmFrame);
         Console.WriteLine($"enemy build, {GameRig.LiveCubes} cubes (40 x 40):");
-        Console.WriteLine($"  cold (pool had {pooled}): Enemy.Create {Stats.Milliseconds(cold):F2} ms, next frame {Stats.Milliseconds(coldFrame):F2} ms");
+        Console.WriteLine($"  cold (pool had {pooled}): Enemy.Create {Stats.Milliseconds(cold):F2} ms, next frame {Stats.Milliseconds(coldFrame):F2} ms (collections meanwhile: gen0 {gen0}, gen1 {gen1})");
         Console.WriteLine($"  warm (pool full, median of {WarmBuilds}): Enemy.Create {Stats.Milliseconds(Stats.Percentile(warm, 0.5)):F2} ms, next frame {Stats.Milliseconds(Stats.Percentile(warmFrame, 0.5)):F2} ms");
 
         PeakLoad.Enter(rig);
