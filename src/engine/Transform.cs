@@ -32,6 +32,9 @@ public sealed class Transform : Component
     /// <summary>Number of children.</summary>
     public int childCount => children.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> children, so adding up to that many never grows the list.</summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
+
     /// <summary>The child at <paramref name="index"/>.</summary>
     public Transform GetChild(int index) => children[index];
 

@@ -38,7 +38,8 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly List<GridHit> hits = [];
     private readonly BroadPhaseQueryCallback wakeMover;
     private readonly uint[] layerMasks = new uint[32];
-    private readonly List<Component> pending = [];
+    // Room for a burst of changes (a figure's cubes parked at once) before the list has to grow.
+    private readonly List<Component> pending = new(256);
     private readonly List<Collider> statics = [];
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Transform> changed = [];

@@ -6,10 +6,10 @@ namespace PixelSiege.Engine.Tweens;
 /// The points of one path tween and their running distances. Buffers are pooled by the tween system apart
 /// from the tweens, so only as many exist as paths run at once, each grown to the longest path it held.
 /// </summary>
-internal sealed class PathBuffer
+internal sealed class PathBuffer(int capacity)
 {
-    private Vector3[] points = [];
-    private float[] distances = [];
+    private Vector3[] points = new Vector3[capacity];
+    private float[] distances = new float[capacity];
     private int count;
 
     /// <summary>Copies <paramref name="worldPoints"/> after a free slot 0 for the start position.</summary>

@@ -11,6 +11,9 @@ public sealed class TweenSystem : IFrameSystem
     /// <summary>Tweens made up front, so play only makes more when this many run at once.</summary>
     public const int InitialCapacity = 200;
 
+    // Path tweens are fewer; their buffers start with room for this many points.
+    private const int InitialPaths = 64, InitialPathPoints = 16;
+
     private readonly List<Tween> tweens = new(InitialCapacity);
     private readonly Stack<Tween> spare = new(InitialCapacity);
     private readonly Stack<PathBuffer> sparePaths = new();
@@ -19,6 +22,7 @@ public sealed class TweenSystem : IFrameSystem
     public TweenSystem()
     {
         for (int i = 0; i < InitialCapacity; i++) spare.Push(new Tween(this));
+        for (int i = 0; i < InitialPaths; i++) sparePaths.Push(new PathBuffer(InitialPathPoints));
     }
 
     /// <summary>Tweens waiting for their delay or running.</summary>
@@ -34,7 +38,7 @@ public sealed class TweenSystem : IFrameSystem
         return t;
     }
 
-    internal PathBuffer RentPath() => sparePaths.Count > 0 ? sparePaths.Pop() : new PathBuffer();
+    internal PathBuffer RentPath() => sparePaths.Count > 0 ? sparePaths.Pop() : new PathBuffer(InitialPathPoints);
 
     internal void ReturnPath(PathBuffer buffer) => sparePaths.Push(buffer);
 

@@ -24,7 +24,8 @@ public sealed class Cannon : Behaviour
     public float endAngle = -30;
     public float AngleTime = 0.5f;
 
-    [NonSerializedField] public Queue<ShootItem> shootList = new();
+    // Room for a long backlog before the queue has to grow.
+    [NonSerializedField] public Queue<ShootItem> shootList = new(64);
     [NonSerializedField] public Vector3 Angles;
     [NonSerializedField] public Vector3 shootNormalScale;
     [NonSerializedField] public Vector3 shootMaxScale;

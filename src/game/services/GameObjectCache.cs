@@ -38,10 +38,11 @@ public sealed class GameObjectCache
             // A copy made under the template's parent keeps the template's world placement.
             go = GameObject.Instantiate(temp, temp.transform.parent, worldPositionStays: false);
             if (SelfRecycle) go.GetComponent<GameObjectRecycle>()?.SetCache(this);
-            // Room for every copy in both lists now, so handing out and parking never grow them later in play.
+            // Room for every copy among the parked ones and under the parent they are parked in, now, so parking
+            // never grows them later in play (the list of live ones grows here anyway).
             int copies = list.Count + cacheList.Count + 1;
-            list.EnsureCapacity(copies);
             cacheList.EnsureCapacity(copies);
+            if (temp.transform.parent is { } home) home.EnsureChildCapacity(home.childCount + copies);
         }
         if (SelfActive) go.SetActive(true);
         list.Add(go);

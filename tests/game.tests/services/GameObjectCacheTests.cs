@@ -62,6 +62,31 @@ public class GameObjectCacheTests
     }
 
     [Fact]
+    public void Once_the_copies_exist_parking_them_all_and_handing_them_out_again_allocates_nothing()
+    {
+        using var t = new GameTestHost();
+        var (_, template) = MakeTemplate();
+        var pool = new GameObjectCache(template);
+        var enemy = new GameObject("enemy");
+        var copies = new GameObject[300];
+        // Copies are made while the earlier ones are in play elsewhere, as the enemy's cubes are.
+        for (int i = 0; i < copies.Length; i++)
+        {
+            copies[i] = pool.Create(true)!;
+            copies[i].transform.SetParent(enemy.transform, true);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var go in copies) pool.Recycle(go);
+        for (int i = 0; i < copies.Length; i++) pool.Create(true)!.transform.SetParent(enemy.transform, true);
+        pool.RecycleAll();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(copies.Length, pool.cacheList.Count);
+    }
+
+    [Fact]
     public void A_foreign_object_is_adopted()
     {
         using var t = new GameTestHost();
