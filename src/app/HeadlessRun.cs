@@ -12,7 +12,7 @@ internal static class HeadlessRun
     public static int Run(ProgramOptions options, TextWriter stdout, TextWriter stderr)
     {
         using var session = GameBoot.Open(options.DataDir, stderr);
-        if (session is null) return 2;
+        if (session is null) return CommandLine.ExitStoreInUse;
         var host = new HeadlessHost(new HostOptions { Seed = options.Seed });
         var wall = Stopwatch.StartNew();
         session.Start(host, options.Level);

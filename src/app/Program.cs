@@ -6,17 +6,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        ProgramOptions options;
-        try
-        {
-            options = ProgramOptions.Parse(args);
-        }
-        catch (UsageException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(ProgramOptions.Usage);
-            return 64;
-        }
+        if (CommandLine.Parse(args, Console.Out, Console.Error, out var exitCode) is not { } options) return exitCode;
         if (options.Log) Log.Forced = true;
         try
         {
@@ -27,7 +17,7 @@ internal static class Program
         catch (Exception e)
         {
             Console.Error.WriteLine(options.Log ? e.ToString() : e.Message);
-            return 1;
+            return CommandLine.ExitError;
         }
     }
 }

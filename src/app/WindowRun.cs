@@ -12,9 +12,9 @@ internal static class WindowRun
         // Raylib would crash the process without a display: refuse before touching the save.
         DisplayProbe.Ensure();
         using var session = GameBoot.Open(options.DataDir, stderr);
-        if (session is null) return 2;
+        if (session is null) return CommandLine.ExitStoreInUse;
         var host = new GameHost(new HostOptions { Seed = options.Seed });
-        using var window = new RaylibHost(host);
+        using var window = new RaylibHost(host) { Speed = options.Speed };
         window.Open();
         session.Start(host, options.Level);
         if (options.Screenshot is { } file) window.RunForScreenshot(file, options.Frames ?? 1);

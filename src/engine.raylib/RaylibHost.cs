@@ -52,6 +52,12 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public bool Antialiasing { get; init; } = true;
 
+    /// <summary>
+    /// How many times faster than the wall clock game time runs (for trying balance). A sped-up frame runs as
+    /// several game frames, so no frame needs more physics steps than the host catches up on.
+    /// </summary>
+    public float Speed { get; init; } = 1;
+
     /// <summary>Whether the open window multisamples.</summary>
     public bool IsAntialiased { get; private set; }
 
@@ -160,7 +166,8 @@ public sealed class RaylibHost : IDisposable
         FeedInput();
         Screen.SetSize(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
         host.SetPaused(IsWindowMinimized());
-        host.Frame(dt);
+        int gameFrames = Math.Max(1, (int)MathF.Ceiling(Speed));
+        for (int i = 0; i < gameFrames; i++) host.Frame(dt * Speed / gameFrames);
         long updated = Stopwatch.GetTimestamp();
         LastFrameMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         EndDrawing();

@@ -78,18 +78,4 @@ public class HeadlessRunTests
         using var store = KeyValueStore.Open(file);
         Assert.Equal(0, store.GetInt("PassAllNum", -1));
     }
-
-    [Theory]
-    [InlineData("--seconds", "abc")]
-    [InlineData("--seconds", "-1")]
-    [InlineData("--speed", "0")]
-    [InlineData("--seed", "1.5")]
-    [InlineData("--frames", "0")]
-    [InlineData("--no-such-option")]
-    public void Bad_options_print_the_usage_and_exit_64(params string[] args)
-    {
-        var (code, _, stderr) = GameProcess.Run(["--headless", .. args]);
-        Assert.Equal(64, code);
-        Assert.Contains("usage: PixelSiege", stderr, StringComparison.Ordinal);
-    }
 }

@@ -16,6 +16,9 @@ public static class DataFolder
     /// </summary>
     public static string Resolve(string? overrideDir) => Resolve(overrideDir, Environment.GetEnvironmentVariable);
 
+    /// <summary>The full path <see cref="Resolve(string?)"/> would use, without creating it.</summary>
+    public static string Locate(string? overrideDir) => Locate(overrideDir, Environment.GetEnvironmentVariable);
+
     /// <summary>The store file of <paramref name="profile"/> in <paramref name="dataDir"/>: "&lt;dir&gt;/&lt;profile&gt;.save.db".</summary>
     /// <exception cref="ArgumentException"><paramref name="profile"/> is empty or not a plain file name.</exception>
     public static string ProfileStorePath(string dataDir, string profile = "default")
@@ -33,11 +36,13 @@ public static class DataFolder
 
     internal static string Resolve(string? overrideDir, Func<string, string?> getEnvironmentVariable)
     {
-        var folder = NonEmpty(overrideDir) ?? NonEmpty(getEnvironmentVariable(EnvironmentVariable)) ?? PlatformFolder(getEnvironmentVariable);
-        var fullPath = Path.GetFullPath(folder);
-        Directory.CreateDirectory(fullPath);
-        return fullPath;
+        var folder = Locate(overrideDir, getEnvironmentVariable);
+        Directory.CreateDirectory(folder);
+        return folder;
     }
+
+    internal static string Locate(string? overrideDir, Func<string, string?> getEnvironmentVariable) =>
+        Path.GetFullPath(NonEmpty(overrideDir) ?? NonEmpty(getEnvironmentVariable(EnvironmentVariable)) ?? PlatformFolder(getEnvironmentVariable));
 
     private static string PlatformFolder(Func<string, string?> getEnvironmentVariable)
     {
