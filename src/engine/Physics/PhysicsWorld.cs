@@ -165,6 +165,30 @@ public sealed class PhysicsWorld : IFrameSystem
         Dispatch();
     }
 
+    /// <summary>
+    /// The collider whose shape holds <paramref name="point"/> (x–y), triggers included; of several, the one that joined
+    /// the world first. Null when none does. Sees the world as of the last step; a static polygon or edge chain that no
+    /// dynamic body can reach has no shape in the world yet and is not seen.
+    /// </summary>
+    public Collider? OverlapPoint(NVec2 point)
+    {
+        Collider? found = null;
+        grid.Query(point, 0f, hits);
+        for (int i = 0; i < hits.Count; i++) found = Earlier(found, hits[i].Collider);
+        hits.Clear();
+        var p = new Vector2(point.X, point.Y);
+        var box = new AABB(p, p);
+        broadPhase.Query(proxyId =>
+        {
+            var fixture = broadPhase.GetProxy(proxyId).Fixture;
+            if (fixture.Tag is Collider c && fixture.TestPoint(ref p)) found = Earlier(found, c);
+            return true;
+        }, ref box);
+        return found;
+
+        static Collider Earlier(Collider? a, Collider b) => a is null || b.serial < a.serial ? b : a;
+    }
+
     /// <summary>A fresh serial for a collider joining the world; contact order and enter/stay follow it.</summary>
     internal int NewSerial() => ++nextSerial;
 
