@@ -127,6 +127,9 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>Whether an entry of any kind exists under <paramref name="key"/>.</summary>
     public bool HasKey(string key) => entries.ContainsKey(key);
 
+    /// <summary>The kind of the entry under <paramref name="key"/>, or null when there is none.</summary>
+    public StoreEntryKind? KindOf(string key) => entries.TryGetValue(key, out var entry) ? entry.Kind : null;
+
     /// <summary>The int under <paramref name="key"/>, or <paramref name="defaultValue"/> if there is no int entry.</summary>
     public int GetInt(string key, int defaultValue) =>
         entries.TryGetValue(key, out var entry) && entry.Kind == StoreEntryKind.Int ? entry.Int : defaultValue;

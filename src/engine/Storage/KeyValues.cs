@@ -10,6 +10,12 @@ public static class KeyValues
     /// <summary>Whether an entry exists under <paramref name="key"/>.</summary>
     public static bool HasKey(string key) => Store.HasKey(key);
 
+    /// <summary>The running store's file, or null for an in-memory store.</summary>
+    public static string? FilePath => Store.FilePath;
+
+    /// <summary>The kind of the entry under <paramref name="key"/>, or null when there is none.</summary>
+    public static StoreEntryKind? KindOf(string key) => Store.KindOf(key);
+
     /// <summary>The int under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
 

@@ -1,10 +1,12 @@
 using System.Globalization;
+using PixelSiege.Engine.Storage;
 
 namespace PixelSiege.Game.Flow;
 
 /// <summary>
 /// One persisted value: its store key, declared kind and defaults, and listeners called after every store
-/// (also of an unchanged value). Every store is flushed at once.
+/// (also of an unchanged value). Every store is flushed at once. A value keeps to its declared kind: integer calls
+/// on a float value are converted, and every other call of another kind is refused with an exception.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "The kind enum Type and the field type are both named by the save format.")]
 public sealed class DataHelp
@@ -35,11 +37,36 @@ public sealed class DataHelp
 
     public DataHelp(string key, string defaultValue) : this(key, Type.String) => defaultvalue_Str = defaultValue;
 
-    public int GetInt() => Sql.GetInt(value, defaultvalue_Int);
+    /// <summary>The stored integer.</summary>
+    /// <exception cref="InvalidOperationException">This is a float or text value (its fraction or text would be lost).</exception>
+    /// <exception cref="InvalidDataException">The save holds another kind of entry under the key.</exception>
+    public int GetInt()
+    {
+        Expect(Type.Int, "GetInt");
+        CheckStored(StoreEntryKind.Int);
+        return Sql.GetInt(value, defaultvalue_Int);
+    }
 
-    public float GetFloat() => Sql.GetFloat(value, defaultvalue_Float);
+    /// <summary>The stored float; an integer value is read as one, and so is an integer entry under a float value's key.</summary>
+    /// <exception cref="InvalidOperationException">This is a text value.</exception>
+    public float GetFloat()
+    {
+        if (type == Type.Int) return GetInt();
+        Expect(Type.Float, "GetFloat");
+        // A save written before coins were floats holds them as an integer entry: read it, never drop it.
+        if (Sql.KindOf(value) == StoreEntryKind.Int) return Sql.GetInt(value, 0);
+        CheckStored(StoreEntryKind.Float);
+        return Sql.GetFloat(value, defaultvalue_Float);
+    }
 
-    public string GetString() => Sql.GetString(value, defaultvalue_Str);
+    /// <summary>The stored text.</summary>
+    /// <exception cref="InvalidOperationException">This is a number value.</exception>
+    public string GetString()
+    {
+        Expect(Type.String, "GetString");
+        CheckStored(StoreEntryKind.Text);
+        return Sql.GetString(value, defaultvalue_Str);
+    }
 
     public string GetValue() => type switch
     {
@@ -49,30 +76,49 @@ public sealed class DataHelp
         _ => "",
     };
 
+    /// <summary>Stores an integer (a float value stores it as a float), flushes, then calls every listener.</summary>
+    /// <exception cref="InvalidOperationException">This is a text value.</exception>
     public void SetValue(int v)
     {
+        if (type == Type.Float)
+        {
+            SetValue((float)v);
+            return;
+        }
+        Expect(Type.Int, "SetValue(int)");
         Sql.SetValue(value, v, true);
         Notify();
     }
 
+    /// <summary>Stores a float, flushes, then calls every listener.</summary>
+    /// <exception cref="InvalidOperationException">This is an integer or text value (the fraction would be lost).</exception>
     public void SetValue(float v)
     {
+        Expect(Type.Float, "SetValue(float)");
         Sql.SetValue(value, v, true);
         Notify();
     }
 
+    /// <summary>Stores a text, flushes, then calls every listener.</summary>
+    /// <exception cref="InvalidOperationException">This is a number value.</exception>
     public void SetValue(string v)
     {
+        Expect(Type.String, "SetValue(string)");
         Sql.SetValue(value, v, true);
         Notify();
     }
 
-    public void AddValue(int delta) => SetValue(GetInt() + delta);
+    public void AddValue(int delta)
+    {
+        if (type == Type.Float) AddValue((float)delta);
+        else SetValue(GetInt() + delta);
+    }
 
     public void AddValue(float delta) => SetValue(GetFloat() + delta);
 
     public bool Cost(int cost, Action? FailedCall = null)
     {
+        if (type == Type.Float) return Cost((float)cost, FailedCall);
         var current = GetInt();
         if (current < cost)
         {
@@ -85,6 +131,7 @@ public sealed class DataHelp
 
     public bool Cost(float cost, Action? FailedCall = null)
     {
+        Expect(Type.Float, "Cost(float)");
         var current = GetFloat();
         if (current < cost)
         {
@@ -95,9 +142,13 @@ public sealed class DataHelp
         return true;
     }
 
-    public bool IsEnough(int cost) => GetInt() >= cost;
+    public bool IsEnough(int cost) => type == Type.Float ? IsEnough((float)cost) : GetInt() >= cost;
 
-    public bool IsEnough(float cost) => !(cost > GetFloat());
+    public bool IsEnough(float cost)
+    {
+        Expect(Type.Float, "IsEnough(float)");
+        return !(cost > GetFloat());
+    }
 
     /// <summary>Appends a listener; with <paramref name="NowAction"/> it is also called once right away.</summary>
     public void AddAction(Action listener, bool NowAction)
@@ -108,6 +159,22 @@ public sealed class DataHelp
 
     /// <summary>Removes the first registration equal to <paramref name="listener"/> (same method, same receiver).</summary>
     public void RemoveAction(Action listener) => list.Remove(listener);
+
+    // An integer call on a float value is converted above (integers are exact floats up to 2^24); anything else of
+    // another kind would lose a fraction or a text, or read a default instead of what is stored.
+    private void Expect(Type kind, string call)
+    {
+        if (type != kind)
+            throw new InvalidOperationException($"The saved value '{value}' is of kind {type}; {call} is for {kind} values.");
+    }
+
+    // Another kind of entry under this key would read as the default: the save is damaged, and playing on would
+    // overwrite what the player had.
+    private void CheckStored(StoreEntryKind expected)
+    {
+        if (Sql.KindOf(value) is { } stored && stored != expected)
+            throw new InvalidDataException($"The save '{Sql.FilePath}' holds a {stored} entry under '{value}', where a {type} value belongs; the save was left as it is.");
+    }
 
     private void Notify()
     {

@@ -11,6 +11,12 @@ public static class Sql
 
     public static string GetString(string key, string defaultValue) => KeyValues.GetString(key, defaultValue);
 
+    /// <summary>The kind of the entry under <paramref name="key"/>, or null when there is none.</summary>
+    public static StoreEntryKind? KindOf(string key) => KeyValues.KindOf(key);
+
+    /// <summary>The save file, or "(in memory)".</summary>
+    public static string FilePath => KeyValues.FilePath ?? "(in memory)";
+
     public static void SetValue(string key, int value, bool Save)
     {
         KeyValues.SetInt(key, value);

@@ -37,7 +37,8 @@ public static class UserData
         LevelId = new DataHelp("LevelId", 1001);
         PassMaxLevelId = new DataHelp("PassMaxLevelId", 0);
         PassAllNum = new DataHelp("PassAllNum", 0);
-        coin = new DataHelp("coin", 0);
+        // Coins carry the income multiplier's fractions: a float value, so integer calls on it are converted.
+        coin = new DataHelp("coin", 0f);
         BallLevel = new DataHelp("BallLevel", 1);
         AutoSpeed = new DataHelp("AutoSpeed", 1);
         Income = new DataHelp("Income", 1);
