@@ -59,6 +59,8 @@ public abstract class Behaviour : Component
     protected internal virtual void OnDestroy() { }
     /// <summary>Called when the application is paused (true) or resumed (false).</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
+    /// <summary>Called once when the application quits, before the save is closed (not on a killed process).</summary>
+    protected internal virtual void OnApplicationQuit() { }
     /// <summary>A collider entered a trigger on this object, or this object's collider entered a trigger.</summary>
     protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
     /// <summary>First physics step of a touching contact with another collider.</summary>

@@ -96,6 +96,30 @@ public class GameHost
     /// <summary>Asks the frame loop to end after this frame.</summary>
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>True once <see cref="Quit"/> has run.</summary>
+    public bool HasQuit { get; private set; }
+
+    /// <summary>
+    /// Ends the run: tells every active behaviour that the application quits (once, whatever the number of
+    /// calls), so that they can settle what they owe the save before it is closed.
+    /// </summary>
+    public void Quit()
+    {
+        if (HasQuit) return;
+        HasQuit = true;
+        QuitRequested = true;
+        var previous = current;
+        current = this;
+        try
+        {
+            Lifecycle.BroadcastQuit(Scenes.Roots.ToArray());
+        }
+        finally
+        {
+            current = previous;
+        }
+    }
+
     /// <summary>Loads the scene at <paramref name="path"/> now, in place of the loaded one.</summary>
     public void LoadScene(string path)
     {

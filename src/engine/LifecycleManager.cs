@@ -179,6 +179,18 @@ internal sealed class LifecycleManager
         Return(list);
     }
 
+    /// <summary>Tells every active behaviour that the application quits.</summary>
+    public void BroadcastQuit(IEnumerable<GameObject> roots)
+    {
+        var list = Rent();
+        foreach (var root in roots) root.GetComponentsInChildren(false, list);
+        foreach (var b in list)
+        {
+            if (b.isActiveAndEnabled) b.OnApplicationQuit();
+        }
+        Return(list);
+    }
+
     public void RequestDestroy(GameObject go)
     {
         if (go.destroyPending) return;

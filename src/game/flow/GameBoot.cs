@@ -11,6 +11,8 @@ public sealed class GameBoot : IDisposable
     /// <summary>The scene every run starts with.</summary>
     public const string StartScene = "Game/Scenes/Launch";
 
+    private GameHost? host;
+
     private GameBoot(KeyValueStore store, string dataDir)
     {
         Store = store;
@@ -49,6 +51,7 @@ public sealed class GameBoot : IDisposable
     public void Start(GameHost host, int? level)
     {
         ArgumentNullException.ThrowIfNull(host);
+        this.host = host;
         RegisterComponentTypes();
         host.Store = Store;
         ConfigureAnalytics();
@@ -63,8 +66,18 @@ public sealed class GameBoot : IDisposable
         ComponentTypes.Register(typeof(GameManger).Assembly);
     }
 
-    /// <summary>Closes the store.</summary>
-    public void Dispose() => Store.Dispose();
+    /// <summary>Ends the run on the host (what is owed to the save is settled), then closes the store.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            host?.Quit();
+        }
+        finally
+        {
+            Store.Dispose();
+        }
+    }
 
     private void ConfigureAnalytics()
     {
