@@ -13,12 +13,13 @@ internal static class HeadlessRun
     {
         using var session = GameBoot.Open(options.DataDir, stderr);
         if (session is null) return CommandLine.ExitStoreInUse;
-        var host = new HeadlessHost(new HostOptions { Seed = options.Seed });
+        var host = new HeadlessHost(new HostOptions { Seed = options.Seed, NoticeWriter = stderr });
         var wall = Stopwatch.StartNew();
         session.Start(host, options.Level);
         host.AdvanceFrames((int)Math.Round(options.Seconds / HeadlessHost.DefaultStep));
         WriteSummary(stdout, host.Clock.FrameCount, host.Clock.Time, wall.Elapsed.TotalSeconds);
-        return 0;
+        // A save that could not be written even at exit has lost play: not a success.
+        return session.Close() ? 0 : 1;
     }
 
     private static void WriteSummary(TextWriter stdout, int frames, double gameSeconds, double wallSeconds)

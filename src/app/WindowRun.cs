@@ -13,12 +13,12 @@ internal static class WindowRun
         DisplayProbe.Ensure();
         using var session = GameBoot.Open(options.DataDir, stderr);
         if (session is null) return CommandLine.ExitStoreInUse;
-        var host = new GameHost(new HostOptions { Seed = options.Seed });
+        var host = new GameHost(new HostOptions { Seed = options.Seed, NoticeWriter = stderr });
         using var window = new RaylibHost(host) { Speed = options.Speed };
         window.Open();
         session.Start(host, options.Level);
         if (options.Screenshot is { } file) window.RunForScreenshot(file, options.Frames ?? 1);
         else window.Run();
-        return 0;
+        return session.Close() ? 0 : 1;
     }
 }

@@ -14,6 +14,7 @@ public class GameHost
     private const int MaxFixedStepsPerFrame = 5;
     private float fixedAccumulator;
     private string? pendingScene;
+    private Storage.KeyValueStore? store;
 
     // Per thread, so tests on parallel threads each drive their own host.
     [ThreadStatic]
@@ -38,6 +39,7 @@ public class GameHost
         Tweens = new TweenSystem();
         Physics = new Physics.PhysicsWorld();
         Language = options.Language ?? DetectLanguage();
+        Notices = new Notices(options.NoticeWriter ?? Console.Error);
     }
 
     /// <summary>Options the host was made with.</summary>
@@ -70,8 +72,23 @@ public class GameHost
     /// <summary>Tweens, advanced once per frame after coroutines.</summary>
     public IFrameSystem? Tweens { get; set; }
 
-    /// <summary>The player's key-value store (null until the program or a test opens one); the host does not own it.</summary>
-    public Storage.KeyValueStore? Store { get; set; }
+    /// <summary>Lines for the player about problems that did not stop play.</summary>
+    public Notices Notices { get; }
+
+    /// <summary>
+    /// The player's key-value store (null until the program or a test opens one); the host does not own it, but says
+    /// the store's problems through <see cref="Notices"/>.
+    /// </summary>
+    public Storage.KeyValueStore? Store
+    {
+        get => store;
+        set
+        {
+            if (store is not null) store.Problem -= Notices.Say;
+            store = value;
+            if (store is not null) store.Problem += Notices.Say;
+        }
+    }
 
     internal LifecycleManager Lifecycle { get; }
 

@@ -9,6 +9,9 @@ public sealed class HostOptions
     /// <summary>Content folder; null means content/ next to the binaries.</summary>
     public string? ContentRoot { get; init; }
 
+    /// <summary>Where <see cref="GameHost.Notices"/> are written; standard error when null.</summary>
+    public TextWriter? NoticeWriter { get; init; }
+
     /// <summary>Language to report instead of the environment's.</summary>
     public SystemLanguage? Language { get; init; }
 }

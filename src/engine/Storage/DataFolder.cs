@@ -14,6 +14,7 @@ public static class DataFolder
     /// <c>~/Library/Application Support/PixelSiege</c>, or <c>$XDG_DATA_HOME/PixelSiege</c>
     /// (<c>~/.local/share/PixelSiege</c> when it is unset or not absolute).
     /// </summary>
+    /// <exception cref="IOException">The folder cannot be made; the message names it and says what to do.</exception>
     public static string Resolve(string? overrideDir) => Resolve(overrideDir, Environment.GetEnvironmentVariable);
 
     /// <summary>The full path <see cref="Resolve(string?)"/> would use, without creating it.</summary>
@@ -37,7 +38,18 @@ public static class DataFolder
     internal static string Resolve(string? overrideDir, Func<string, string?> getEnvironmentVariable)
     {
         var folder = Locate(overrideDir, getEnvironmentVariable);
-        Directory.CreateDirectory(folder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var why = File.Exists(folder) ? "a file of that name is in the way" : e.Message.TrimEnd('.');
+            throw new IOException(
+                $"The data folder '{folder}' could not be made ({why}). " +
+                $"Move away what is in its place, or choose another folder with --data-dir or {EnvironmentVariable}.", e);
+        }
+
         return folder;
     }
 

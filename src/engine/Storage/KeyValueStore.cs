@@ -18,7 +18,11 @@ public sealed class KeyValueStore : IDisposable
     private const int ApplicationId = 0x50536776;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
-    private const int BusyTimeoutMilliseconds = 5000;
+    private const int SqliteBusy = 5;
+    private const int SqliteReadOnly = 8;
+    private const int SqliteFull = 13;
+    // At open and at exit another program holding the save gets a few seconds; in play a save never waits.
+    private const int OpenBusyTimeoutMilliseconds = 3000;
 
     // Boxed once: the kind column is bound on every write.
     private static readonly object[] KindValues = [(long)StoreEntryKind.Int, (long)StoreEntryKind.Float, (long)StoreEntryKind.Text];
@@ -27,7 +31,6 @@ public sealed class KeyValueStore : IDisposable
     private readonly FileStream? profileLock;
     private readonly Dictionary<string, Entry> entries;
     private readonly HashSet<string> pendingKeys = new(StringComparer.Ordinal);
-    private readonly SqliteCommand begin;
     private readonly SqliteCommand commit;
     private readonly SqliteCommand rollback;
     private readonly SqliteCommand upsert;
@@ -39,6 +42,9 @@ public sealed class KeyValueStore : IDisposable
     private readonly SqliteParameter deleteKey;
     private bool deleteAllPending;
     private bool disposed;
+    private int batchDepth;
+    private bool batchSaveWanted;
+    private string? writeFailure;
 
     private KeyValueStore(
         SqliteConnection connection,
@@ -55,7 +61,6 @@ public sealed class KeyValueStore : IDisposable
         RecoveredFrom = recoveredFrom;
         RecoveryMessage = recoveryMessage;
 
-        begin = Prepare("BEGIN IMMEDIATE");
         commit = Prepare("COMMIT");
         rollback = Prepare("ROLLBACK");
         upsert = Prepare(
@@ -79,18 +84,45 @@ public sealed class KeyValueStore : IDisposable
     public string? RecoveryMessage { get; }
 
     /// <summary>
+    /// Raised with one line for the player when saving starts to fail (once, until a save succeeds again), when it
+    /// succeeds again, and when changes could not be written at <see cref="Dispose"/>.
+    /// </summary>
+    public event Action<string>? Problem;
+
+    /// <summary>True when changes are still not in the file (a save failed, or <see cref="Dispose"/> could not write them).</summary>
+    public bool HasUnsavedChanges => pendingKeys.Count > 0 || deleteAllPending;
+
+    /// <summary>Fault injection for tests (see <see cref="StoreFaults"/>); null in play.</summary>
+    internal StoreFaults? Faults { get; set; }
+
+    private bool Killed => Faults?.Killed == true;
+
+    /// <summary>
     /// Opens the store at <paramref name="filePath"/>, creating it (and its folder) if needed, and holds the
     /// profile lock until <see cref="Dispose"/>. A file that is not a readable save is moved to
     /// "&lt;name&gt;.corrupt-&lt;yyyyMMdd-HHmmss&gt;" (UTC; an earlier one is never overwritten) and a fresh
     /// store is started; <see cref="RecoveryMessage"/> then reports it.
     /// </summary>
-    /// <exception cref="StoreLockedException">Another process (or another store in this one) has the file open.</exception>
+    /// <exception cref="StoreLockedException">Another copy of the game, or another program, has the file open.</exception>
+    /// <exception cref="SaveFileException">The file cannot be used (a folder, read-only, not openable); the message says what to do.</exception>
     public static KeyValueStore Open(string filePath)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
-        var path = Path.GetFullPath(filePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var path = SavePath.Resolve(filePath);
         var profileLock = ProfileLock.Acquire(path);
+        try
+        {
+            return OpenLocked(path, profileLock);
+        }
+        catch
+        {
+            profileLock.Dispose();
+            throw;
+        }
+    }
+
+    private static KeyValueStore OpenLocked(string path, FileStream profileLock)
+    {
         try
         {
             if (TryOpenFile(path, out var connection, out var entries, out var problem))
@@ -108,10 +140,11 @@ public sealed class KeyValueStore : IDisposable
 
             return new KeyValueStore(connection, entries, profileLock, path, movedTo, message);
         }
-        catch
+        catch (SqliteException e)
         {
-            profileLock.Dispose();
-            throw;
+            throw new SaveFileException(
+                path, $"could not be opened ({e.Message.TrimEnd('.')})",
+                "Check that it and its folder can be read and written, or choose another data folder with --data-dir.", e);
         }
     }
 
@@ -188,25 +221,43 @@ public sealed class KeyValueStore : IDisposable
     /// Commits every pending change as one transaction; when it returns they survive the process being killed.
     /// (With synchronous NORMAL a power cut may lose the last commits, but never leaves a broken file.)
     /// Does nothing when nothing is pending. If it throws, the changes stay pending for the next call.
+    /// Never waits for another program that holds the file: that is an <see cref="SqliteException"/> (busy) at once.
     /// </summary>
     public void Save()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (pendingKeys.Count == 0 && !deleteAllPending)
+        if ((pendingKeys.Count == 0 && !deleteAllPending) || Killed)
         {
             return;
         }
 
-        begin.ExecuteNonQuery();
+        if (!Write())
+        {
+            return;
+        }
+
+        Begin(connection);
         try
         {
             if (deleteAllPending)
             {
+                if (!Write())
+                {
+                    Rollback();
+                    return;
+                }
+
                 deleteAll.ExecuteNonQuery();
             }
 
             foreach (var key in pendingKeys)
             {
+                if (!Write())
+                {
+                    Rollback();
+                    return;
+                }
+
                 if (entries.TryGetValue(key, out var entry))
                 {
                     upsertKey.Value = key;
@@ -232,16 +283,17 @@ public sealed class KeyValueStore : IDisposable
                 }
             }
 
+            if (!Write())
+            {
+                Rollback();
+                return;
+            }
+
             commit.ExecuteNonQuery();
         }
         catch
         {
-            // Some errors (a full disk) end the transaction inside SQLite already.
-            if (SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0)
-            {
-                rollback.ExecuteNonQuery();
-            }
-
+            Rollback();
             throw;
         }
 
@@ -249,7 +301,70 @@ public sealed class KeyValueStore : IDisposable
         deleteAllPending = false;
     }
 
-    /// <summary>Commits pending changes, closes the file and releases the profile lock.</summary>
+    /// <summary>
+    /// Saves as play does: inside a <see cref="Batch"/> it only marks the changes for the batch's end; a failure
+    /// (full disk, read-only file, another program holding the file) does not throw: the changes stay pending and
+    /// readable, <see cref="Problem"/> says once what failed, and the next call tries again. False when it failed.
+    /// </summary>
+    public bool TrySave()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (batchDepth > 0)
+        {
+            batchSaveWanted = true;
+            return true;
+        }
+
+        try
+        {
+            Save();
+        }
+        catch (SqliteException e)
+        {
+            if (writeFailure is null)
+            {
+                writeFailure = e.Message;
+                Problem?.Invoke(
+                    $"The save file '{FilePath}' could not be written ({e.Message.TrimEnd('.')}). {Advice(e)} " +
+                    "Play goes on with the values kept in memory; saving is tried again at every change and at exit.");
+            }
+
+            return false;
+        }
+
+        if (writeFailure is not null)
+        {
+            writeFailure = null;
+            Problem?.Invoke($"The save file '{FilePath}' is written again; nothing was lost.");
+        }
+
+        return true;
+    }
+
+    /// <summary>Opens a batch: the values changed until it is disposed are committed together.</summary>
+    public SaveBatch Batch()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        batchDepth++;
+        return new SaveBatch(this);
+    }
+
+    internal void EndBatch()
+    {
+        if (batchDepth == 0 || --batchDepth > 0 || !batchSaveWanted)
+        {
+            return;
+        }
+
+        batchSaveWanted = false;
+        TrySave();
+    }
+
+    /// <summary>
+    /// Commits pending changes (waiting a few seconds for another program that holds the file), closes the file and
+    /// releases the profile lock. Never throws for a failed write: <see cref="Problem"/> says what was lost and
+    /// <see cref="HasUnsavedChanges"/> stays true, so an earlier error is never hidden behind this one.
+    /// </summary>
     public void Dispose()
     {
         if (disposed)
@@ -259,18 +374,71 @@ public sealed class KeyValueStore : IDisposable
 
         try
         {
-            Save();
+            if (HasUnsavedChanges && !Killed)
+            {
+                SaveAtExit();
+            }
         }
         finally
         {
             disposed = true;
-            foreach (var command in (SqliteCommand[])[begin, commit, rollback, upsert, delete, deleteAll])
+            foreach (var command in (SqliteCommand[])[commit, rollback, upsert, delete, deleteAll])
             {
                 command.Dispose();
             }
 
             connection.Dispose();
             profileLock?.Dispose();
+        }
+    }
+
+    private void SaveAtExit()
+    {
+        try
+        {
+            Execute(connection, $"PRAGMA busy_timeout = {OpenBusyTimeoutMilliseconds}");
+            Save();
+        }
+        catch (SqliteException e)
+        {
+            Problem?.Invoke(
+                $"The save file '{FilePath}' could not be written at exit ({e.Message.TrimEnd('.')}): " +
+                $"the changes since the last save are lost. {Advice(e)}");
+        }
+    }
+
+    private static string Advice(SqliteException e) => e.SqliteErrorCode switch
+    {
+        SqliteFull => "Free some disk space.",
+        SqliteBusy => "Close the other program that has it open.",
+        SqliteReadOnly => "Make it writable.",
+        _ => "Check the disk it is on.",
+    };
+
+    private bool Write() => Faults?.BeforeWrite() ?? true;
+
+    // BEGIN IMMEDIATE straight through SQLite: the data provider would retry a busy file for its command timeout.
+    private static void Begin(SqliteConnection connection)
+    {
+        var rc = SQLitePCL.raw.sqlite3_exec(connection.Handle, "BEGIN IMMEDIATE");
+        if (rc != SQLitePCL.raw.SQLITE_OK)
+        {
+            throw new SqliteException(SQLitePCL.raw.sqlite3_errmsg(connection.Handle).utf8_to_string(), rc);
+        }
+    }
+
+    private void Rollback()
+    {
+        // Some errors (a full disk) end the transaction inside SQLite already; a failing rollback must not hide the first error.
+        if (SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0)
+        {
+            try
+            {
+                rollback.ExecuteNonQuery();
+            }
+            catch (SqliteException)
+            {
+            }
         }
     }
 
@@ -305,6 +473,8 @@ public sealed class KeyValueStore : IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             // Close must really close: the file may have to be moved aside right after.
             Pooling = false,
+            // The provider's own retry of a busy file, in seconds (30 by default).
+            DefaultTimeout = OpenBusyTimeoutMilliseconds / 1000,
         };
         var candidate = new SqliteConnection(builder.ToString());
         connection = null;
@@ -312,7 +482,7 @@ public sealed class KeyValueStore : IDisposable
         try
         {
             candidate.Open();
-            Execute(candidate, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}");
+            Execute(candidate, $"PRAGMA busy_timeout = {OpenBusyTimeoutMilliseconds}");
             // Read-only checks first: switching to WAL rewrites the header, and a bad file must keep its bytes.
             problem = CheckFile(candidate, out var isNew);
             if (problem is null)
@@ -331,6 +501,10 @@ public sealed class KeyValueStore : IDisposable
 
                 entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
                 problem = Load(candidate, entries);
+                if (problem is null)
+                {
+                    EnsureWritable(candidate, path);
+                }
             }
         }
         catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
@@ -368,7 +542,7 @@ public sealed class KeyValueStore : IDisposable
         var objectCount = (long)Scalar(connection, "SELECT count(*) FROM sqlite_schema")!;
         if (applicationId == ApplicationId)
         {
-            return null;
+            return SaveLayout.Problem(connection);
         }
 
         // An empty file (or one only just created) is a new store.
@@ -385,8 +559,7 @@ public sealed class KeyValueStore : IDisposable
         connection,
         "BEGIN; " +
         $"PRAGMA application_id = {ApplicationId}; " +
-        "CREATE TABLE IF NOT EXISTS entries (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value ANY NOT NULL) " +
-        "STRICT, WITHOUT ROWID; " +
+        SaveLayout.CreateTable + "; " +
         "COMMIT;");
 
     /// <summary>Reads every entry into <paramref name="loaded"/>; returns what is wrong with the first bad one.</summary>
@@ -418,6 +591,35 @@ public sealed class KeyValueStore : IDisposable
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// A real write at open (the same mark again), so a read-only file or folder, or another program holding the
+    /// file, is found before play rather than at the first save. Then saves in play stop waiting for the file.
+    /// </summary>
+    private static void EnsureWritable(SqliteConnection connection, string path)
+    {
+        const string advice = "Make the file and its folder writable by you, or choose another data folder with --data-dir.";
+        if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+        {
+            throw new SaveFileException(path, "is read-only", advice);
+        }
+
+        try
+        {
+            Begin(connection);
+            Execute(connection, $"PRAGMA application_id = {ApplicationId}; COMMIT;");
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SqliteBusy)
+        {
+            throw new StoreLockedException(path, busy: true, e);
+        }
+        catch (SqliteException e)
+        {
+            throw new SaveFileException(path, $"cannot be written ({e.Message.TrimEnd('.')})", advice, e);
+        }
+
+        Execute(connection, "PRAGMA busy_timeout = 0");
     }
 
     private static void Execute(SqliteConnection connection, string sql)

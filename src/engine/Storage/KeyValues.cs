@@ -34,6 +34,9 @@ public static class KeyValues
     /// <summary>Writes a text.</summary>
     public static void SetString(string key, string value) => Store.SetString(key, value);
 
-    /// <summary>Commits every pending change to the file.</summary>
-    public static void Save() => Store.Save();
+    /// <summary>Commits every pending change as play does (<see cref="KeyValueStore.TrySave"/>): a failed write keeps the values and is said once.</summary>
+    public static void Save() => Store.TrySave();
+
+    /// <summary>Values changed until the batch is disposed are committed together (<see cref="KeyValueStore.Batch"/>).</summary>
+    public static SaveBatch Batch() => Store.Batch();
 }

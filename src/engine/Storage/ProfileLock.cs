@@ -23,6 +23,12 @@ internal static class ProfileLock
         {
             throw new StoreLockedException(storePath, ex);
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new SaveFileException(
+                storePath, $"cannot be locked: its lock file '{storePath}.lock' could not be made ({ex.Message.TrimEnd('.')})",
+                "Make the folder writable by you, or choose another data folder with --data-dir.", ex);
+        }
     }
 
     // Windows reports a sharing violation as an HRESULT; on Unix the HResult is the errno of the failed flock.

@@ -54,6 +54,7 @@ public sealed class GameBoot : IDisposable
         this.host = host;
         RegisterComponentTypes();
         host.Store = Store;
+        UserData.RepairStored();
         ConfigureAnalytics();
         GameManger.StartLevelOverride = level;
         host.LoadScene(StartScene);
@@ -66,8 +67,11 @@ public sealed class GameBoot : IDisposable
         ComponentTypes.Register(typeof(GameManger).Assembly);
     }
 
-    /// <summary>Ends the run on the host (what is owed to the save is settled), then closes the store.</summary>
-    public void Dispose()
+    /// <summary>
+    /// Ends the run on the host (what is owed to the save is settled), then closes the store, trying once more to
+    /// write what a failed save kept; false when changes are lost.
+    /// </summary>
+    public bool Close()
     {
         try
         {
@@ -77,7 +81,11 @@ public sealed class GameBoot : IDisposable
         {
             Store.Dispose();
         }
+        return !Store.HasUnsavedChanges;
     }
+
+    /// <summary>Same as <see cref="Close"/>, for <c>using</c>.</summary>
+    public void Dispose() => Close();
 
     private void ConfigureAnalytics()
     {

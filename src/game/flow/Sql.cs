@@ -17,6 +17,9 @@ public static class Sql
     /// <summary>The save file, or "(in memory)".</summary>
     public static string FilePath => KeyValues.FilePath ?? "(in memory)";
 
+    /// <summary>Values set until the batch is disposed are committed together (a kill never leaves half of them).</summary>
+    public static SaveBatch Batch() => KeyValues.Batch();
+
     public static void SetValue(string key, int value, bool Save)
     {
         KeyValues.SetInt(key, value);

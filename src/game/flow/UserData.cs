@@ -1,4 +1,6 @@
+using System.Globalization;
 using PixelSiege.Engine;
+using PixelSiege.Game.Play;
 
 namespace PixelSiege.Game.Flow;
 
@@ -31,6 +33,49 @@ public static class UserData
     }
 
     public static bool LevelIsPass(int level) => PassMaxLevelId.GetInt() >= level;
+
+    /// <summary>
+    /// Puts every stored value the game cannot play (an enemy that has no image, a level not in the level table, an
+    /// upgrade past its table) back to the nearest playable one, as one commit, and says so once; the rest of the
+    /// save is kept. Returns that line, or null when every value was playable.
+    /// </summary>
+    public static string? RepairStored()
+    {
+        int maxLevel = LevelTemplate.Lis().Count + 1000;
+        var repairs = new List<string>();
+        using (Sql.Batch())
+        {
+            Repair(LevelId, Math.Clamp(LevelId.GetInt(), 1001, maxLevel), repairs);
+            // 0 means no level passed yet; anything else must be a level id.
+            var passMax = PassMaxLevelId.GetInt();
+            Repair(PassMaxLevelId, passMax <= 500 ? 0 : Math.Clamp(passMax, 1001, maxLevel), repairs);
+            Repair(PassAllNum, Math.Max(PassAllNum.GetInt(), 0), repairs);
+            Repair(BallLevel, Math.Clamp(BallLevel.GetInt(), 1, BallLevelTemplate.Lis().Count), repairs);
+            Repair(AutoSpeed, Math.Clamp(AutoSpeed.GetInt(), 1, SpeedTemplate.Lis().Count), repairs);
+            Repair(Income, Math.Clamp(Income.GetInt(), 1, IncomeTemplate.Lis().Count), repairs);
+            Repair(enemy, Math.Clamp(enemy.GetInt(), 1, Enemy.MaxEnemy), repairs);
+            Repair(enemyHp, Math.Clamp(enemyHp.GetInt(), 1, Enemy.MaxHp), repairs);
+            if (coin.GetFloat() < 0)
+            {
+                repairs.Add($"coin {coin.GetFloat().ToString(CultureInfo.InvariantCulture)} → 0");
+                coin.SetValue(0f);
+            }
+        }
+        if (repairs.Count == 0) return null;
+        var file = GameHost.Current?.Store?.FilePath ?? "(in memory)";
+        var line = $"The save file '{file}' held values the game cannot play: {string.Join(", ", repairs)}. " +
+            "They were set to the nearest playable ones; the rest of the save is kept.";
+        GameHost.Current?.Notices.Say(line);
+        return line;
+    }
+
+    private static void Repair(DataHelp data, int playable, List<string> repairs)
+    {
+        var stored = data.GetInt();
+        if (stored == playable) return;
+        repairs.Add($"{data.value} {stored.ToString(CultureInfo.InvariantCulture)} → {playable.ToString(CultureInfo.InvariantCulture)}");
+        data.SetValue(playable);
+    }
 
     private static void Create()
     {

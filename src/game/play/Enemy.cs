@@ -12,6 +12,9 @@ public sealed class Enemy : Behaviour
     public const float WorldZ = 0.5f;
     public const int MaxEnemy = 10;
 
+    /// <summary>Cube hit points the game still plays (one more every ten figures: a thousand rounds of all ten).</summary>
+    public const int MaxHp = 1000;
+
     static Enemy() => StaticState.Register(static () => Inst = null);
 
     public static Enemy? Inst { get; private set; }
@@ -128,13 +131,17 @@ public sealed class Enemy : Behaviour
         Defeated++;
         Cannon.SetStop(true);
         CubeGroup.Clear();
-        int n = UserData.enemy.GetInt() + 1;
-        if (n > MaxEnemy)
+        // The next figure and its hit points are one commit: a kill between them would skip a whole round.
+        using (Sql.Batch())
         {
-            UserData.enemyHp.SetValue(UserData.enemyHp.GetInt() + 1);
-            n = 1;
+            int n = UserData.enemy.GetInt() + 1;
+            if (n > MaxEnemy)
+            {
+                UserData.enemyHp.SetValue(Math.Min(UserData.enemyHp.GetInt() + 1, MaxHp));
+                n = 1;
+            }
+            UserData.enemy.SetValue(n);
         }
-        UserData.enemy.SetValue(n);
         if (boom is not null)
         {
             var b = boom;
