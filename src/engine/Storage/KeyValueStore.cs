@@ -93,7 +93,7 @@ public sealed class KeyValueStore : IDisposable
     public bool HasUnsavedChanges => pendingKeys.Count > 0 || deleteAllPending;
 
     /// <summary>Fault injection for tests (see <see cref="StoreFaults"/>); null in play.</summary>
-    internal StoreFaults? Faults { get; set; }
+    public StoreFaults? Faults { get; set; }
 
     private bool Killed => Faults?.Killed == true;
 

@@ -7,7 +7,7 @@ namespace PixelSiege.Engine.Storage;
 /// and at a chosen one fails it with an SQLite error, or "kills" the process there: that write and every later one
 /// never reach the file, exactly what a kill at that instant leaves on disk.
 /// </summary>
-internal sealed class StoreFaults
+public sealed class StoreFaults
 {
     /// <summary>SQLITE_FULL, what a full disk reports.</summary>
     public const int DiskFull = 13;

@@ -5,6 +5,9 @@ namespace PixelSiege.Engine.Tests.Storage;
 
 public sealed class KeyValueStoreRecoveryTests : IDisposable
 {
+    // The application id the game writes into its saves.
+    private const int GameMark = 0x50536776;
+
     private readonly TempFolder folder = new();
 
     private string StorePath => folder.File("default.save.db");
@@ -16,6 +19,8 @@ public sealed class KeyValueStoreRecoveryTests : IDisposable
     [InlineData("truncated store", "database disk image is malformed")]
     [InlineData("foreign database", "not a save file")]
     [InlineData("entry of the wrong type", "'coin' of kind 1")]
+    [InlineData("game mark without its table", "no table of entries")]
+    [InlineData("game mark with another table layout", "another layout (key TEXT, value TEXT)")]
     public void UnreadableFileIsMovedAsideWithItsBytesAndAFreshStoreStarts(string damage, string reason)
     {
         WriteDamagedFile(damage);
@@ -107,6 +112,12 @@ public sealed class KeyValueStoreRecoveryTests : IDisposable
                 }
 
                 RunSql("UPDATE entries SET value = 'lots' WHERE key = 'coin';");
+                break;
+            case "game mark without its table":
+                RunSql($"PRAGMA application_id = {GameMark}; CREATE TABLE other (x);");
+                break;
+            case "game mark with another table layout":
+                RunSql($"PRAGMA application_id = {GameMark}; CREATE TABLE entries (key TEXT PRIMARY KEY, value TEXT);");
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(damage), damage, "unknown damage");

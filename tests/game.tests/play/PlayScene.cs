@@ -21,9 +21,10 @@ internal sealed class PlayScene : IDisposable
 
     private readonly GameTestHost test;
 
-    public PlayScene()
+    /// <summary>A scene on <paramref name="store"/> (an in-memory store when null).</summary>
+    public PlayScene(PixelSiege.Engine.Storage.KeyValueStore? store = null)
     {
-        test = new GameTestHost();
+        test = new GameTestHost(store);
         Root = new GameObject("Scene");
         Root.SetActive(false);
         Add("DelayDoSomeThing").AddComponent<DelayDoSomeThing>();
@@ -34,6 +35,8 @@ internal sealed class PlayScene : IDisposable
     }
 
     public HeadlessHost Host => test.Host;
+
+    public PixelSiege.Engine.Storage.KeyValueStore Store => test.Store;
 
     public GameObject Root { get; }
 
