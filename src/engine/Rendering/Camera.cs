@@ -3,8 +3,9 @@ using System.Numerics;
 namespace PixelSiege.Engine.Rendering;
 
 /// <summary>
-/// A perspective camera looking along its transform's forward axis. Screen points are in pixels with the
-/// origin at the BOTTOM left (x right, y up); z of a projected point is its depth along the view axis.
+/// A camera looking along its transform's forward axis, perspective or orthographic (the UI camera). Screen
+/// points are in pixels with the origin at the BOTTOM left (x right, y up); z of a projected point is its depth
+/// along the view axis.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -31,16 +32,28 @@ public sealed class Camera : Behaviour
     /// <summary>Marks this camera as the main one regardless of its object's name.</summary>
     public bool isMain;
 
-    /// <summary>The first enabled camera named "Main Camera" or marked <see cref="isMain"/>; else the first enabled camera; null when none.</summary>
+    /// <summary>Parallel projection (the UI camera); such a camera is never <see cref="main"/>.</summary>
+    public bool orthographic;
+
+    /// <summary>Half the height an orthographic camera shows, in world units.</summary>
+    public float orthographicSize = 5;
+
+    /// <summary>
+    /// The first enabled perspective camera named "Main Camera" or marked <see cref="isMain"/>; else the first
+    /// enabled perspective camera; null when none. Orthographic (UI) cameras never count.
+    /// </summary>
     public static Camera? main
     {
         get
         {
+            Camera? first = null;
             foreach (var c in Enabled)
             {
+                if (c.orthographic) continue;
                 if (c.isMain || string.Equals(c.name, "Main Camera", StringComparison.Ordinal)) return c;
+                first ??= c;
             }
-            return Enabled.Count > 0 ? Enabled[0] : null;
+            return first;
         }
     }
 
@@ -63,28 +76,36 @@ public sealed class Camera : Behaviour
         }
     }
 
-    /// <summary>Screen pixels covered by one world unit at <paramref name="depth"/> in front of the camera.</summary>
-    public float PixelsPerUnitAt(float depth) => pixelHeight / (2f * depth * TanHalfFov);
+    /// <summary>Screen pixels covered by one world unit at <paramref name="depth"/> in front of the camera (any depth when orthographic).</summary>
+    public float PixelsPerUnitAt(float depth) => orthographic ? pixelHeight / (2f * orthographicSize) : pixelHeight / (2f * depth * TanHalfFov);
 
     /// <summary>Projects a world point: x, y in pixels from the bottom left, z its depth (negative behind the camera).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var v = Vector3.Transform(world, worldToCameraMatrix);
-        float t = TanHalfFov;
-        // Points behind the camera mirror through the centre, as a projective divide does.
-        float ndcX = v.X / (v.Z * t * aspect);
-        float ndcY = v.Y / (v.Z * t);
+        // Points behind a perspective camera mirror through the centre, as a projective divide does.
+        float halfHeight = orthographic ? orthographicSize : v.Z * TanHalfFov;
+        float ndcX = v.X / (halfHeight * aspect);
+        float ndcY = v.Y / halfHeight;
         return new Vector3((ndcX + 1) * 0.5f * pixelWidth, (ndcY + 1) * 0.5f * pixelHeight, v.Z);
     }
 
-    /// <summary>The ray from the camera's position through a screen point (pixels, bottom-left origin); the direction is normalised.</summary>
+    /// <summary>
+    /// The ray through a screen point (pixels, bottom-left origin); the direction is normalised. It starts at the
+    /// camera's position, or for an orthographic camera at the point on the camera's plane and runs along its forward axis.
+    /// </summary>
     public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 screenPx)
     {
-        float t = TanHalfFov;
-        float x = (screenPx.X / pixelWidth * 2 - 1) * t * aspect;
-        float y = (screenPx.Y / pixelHeight * 2 - 1) * t;
+        float sx = screenPx.X / pixelWidth * 2 - 1;
+        float sy = screenPx.Y / pixelHeight * 2 - 1;
         var rot = transform.rotation;
-        var dir = Vector3.Transform(new Vector3(x, y, 1), rot);
+        if (orthographic)
+        {
+            var offset = new Vector3(sx * orthographicSize * aspect, sy * orthographicSize, 0);
+            return (transform.position + Vector3.Transform(offset, rot), Vector3.Transform(Vector3.UnitZ, rot));
+        }
+        float t = TanHalfFov;
+        var dir = Vector3.Transform(new Vector3(sx * t * aspect, sy * t, 1), rot);
         return (transform.position, Vector3.Normalize(dir));
     }
 
