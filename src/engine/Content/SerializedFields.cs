@@ -26,16 +26,17 @@ internal sealed class SerializedFields
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly || f.IsLiteral || byName.ContainsKey(f.Name) || unsupported.ContainsKey(f.Name)) continue;
+                var key = f.GetCustomAttribute<SerializeFieldAttribute>()?.Name ?? f.Name;
+                if (f.IsInitOnly || f.IsLiteral || byName.ContainsKey(key) || unsupported.ContainsKey(key)) continue;
                 if (!(f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute))) || f.IsDefined(typeof(NonSerializedFieldAttribute))) continue;
                 if (FieldCodec.For(f.FieldType) is { } codec)
                 {
-                    byName[f.Name] = (f, codec);
+                    byName[key] = (f, codec);
                     list.Add((f, codec));
                 }
                 else
                 {
-                    unsupported[f.Name] = f.FieldType;
+                    unsupported[key] = f.FieldType;
                 }
             }
         }
