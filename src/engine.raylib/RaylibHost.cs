@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using PixelSiege.Engine.Audio;
 using PixelSiege.Engine.Rendering;
 using Raylib_cs;
@@ -211,6 +212,9 @@ public sealed class RaylibHost : IDisposable
         foreach (var (code, key) in Keys) input.SetKey(code, IsKeyDown(key));
         if (IsKeyDown(KeyboardKey.KpEnter)) input.SetKey(KeyCode.Enter, true);
         input.SetKey(KeyCode.Mouse0, IsMouseButtonDown(MouseButton.Left));
-        input.PointerPosition = GetMousePosition();
+        var mouse = GetMousePosition();
+        input.PointerPosition = mouse;
+        // The held left button is touch 0; touches count from the bottom left, as cameras do.
+        input.SetTouch(IsMouseButtonDown(MouseButton.Left), new Vector2(mouse.X, GetScreenHeight() - mouse.Y));
     }
 }

@@ -16,6 +16,12 @@ public static class Input
     /// <summary>Released this frame.</summary>
     public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);
 
-    /// <summary>Pointer (mouse, touch 0) in screen pixels, top-left origin.</summary>
+    /// <summary>Mouse pointer in screen pixels, top-left origin.</summary>
     public static Vector2 mousePosition => State.PointerPosition;
+
+    /// <summary>Fingers on the screen (on the desktop, 1 while the left mouse button is held).</summary>
+    public static int touchCount => State.TouchCount;
+
+    /// <summary>The touch at <paramref name="index"/>; positions are screen pixels from the bottom left.</summary>
+    public static Touch GetTouch(int index) => State.GetTouch(index);
 }
