@@ -21,7 +21,14 @@ public abstract class Component
     /// <summary>False once the component or its object has been destroyed (at the end of the frame of the destroy call).</summary>
     public bool IsAlive { get; private set; } = true;
 
-    internal void Attach(GameObject go) => owner = go;
+    internal void Attach(GameObject go)
+    {
+        owner = go;
+        Attached();
+    }
+
+    /// <summary>Called once the component sits on its object (before any life-cycle call).</summary>
+    private protected virtual void Attached() { }
 
     internal void MarkDestroyed() => IsAlive = false;
 

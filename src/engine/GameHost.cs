@@ -6,8 +6,9 @@ namespace PixelSiege.Engine;
 
 /// <summary>
 /// Owns the frame loop and everything it drives. One <see cref="Frame"/>: input → fixed steps (physics-step
-/// hooks, the physics step and its contact messages) → pending first frames → frame ticks → coroutines →
-/// tweens → late ticks → audio → deferred destroys and scene loads. Window hosts draw after it.
+/// hooks, the physics step and its contact messages) → pending first frames → UI events (layout for a new
+/// window size, pointer presses and clicks) → frame ticks → coroutines → tweens → late ticks → audio →
+/// deferred destroys and scene loads. Window hosts draw after it.
 /// </summary>
 public class GameHost
 {
@@ -56,6 +57,9 @@ public class GameHost
 
     /// <summary>Keys and pointer of the current frame.</summary>
     public InputState Input { get; } = new();
+
+    /// <summary>Canvases, UI raycasts and pointer events.</summary>
+    public UI.EventSystem EventSystem { get; } = new();
 
     /// <summary>Loaded scene roots.</summary>
     public SceneRegistry Scenes { get; } = new();
@@ -160,16 +164,18 @@ public class GameHost
     internal void Spawn(GameObject root, Transform? parent, bool worldPositionStays)
     {
         MarkLive(root);
+        var t = root.transform;
         if (parent is null)
         {
             Scenes.AddRoot(root);
+            UI.RectTransform.LayoutSubtree(t);
         }
         else
         {
             // A detached tree's locals are its world placement; keeping it means converting them to the parent.
-            var t = root.transform;
             var (pos, rot, scale) = (t.localPosition, t.localRotation, t.localScale);
             parent.AttachChildDetached(t);
+            UI.RectTransform.LayoutSubtree(t);
             if (worldPositionStays) t.PlaceInWorld(pos, rot, scale);
         }
         Lifecycle.HierarchyChanged(root);
@@ -205,6 +211,7 @@ public class GameHost
         if (steps == MaxFixedStepsPerFrame && fixedAccumulator > fixedDt) fixedAccumulator = 0;
 
         Lifecycle.RunStarts();
+        EventSystem.Process(Input);
         Lifecycle.RunUpdates();
         Coroutines.Step();
         Tweens?.Step(dt);

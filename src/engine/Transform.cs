@@ -14,6 +14,9 @@ public sealed class Transform : Component
     private Quaternion localRot = Quaternion.Identity;
     private Vector3 localScl = Vector3.One;
 
+    // The UI layout of this node, when it has one: it hears of position and parent changes.
+    internal UI.RectTransform? rectTransform;
+
     // World values are cached; a change marks this node and its subtree stale. A clean node always has
     // clean ancestors, so marking can stop at a node that is already stale.
     private bool worldStale = true;
@@ -42,7 +45,12 @@ public sealed class Transform : Component
     public Vector3 localPosition
     {
         get => localPos;
-        set { localPos = value; MarkStale(); }
+        set
+        {
+            localPos = value;
+            MarkStale();
+            rectTransform?.LocalPositionChanged();
+        }
     }
 
     /// <summary>Rotation relative to the parent.</summary>
@@ -176,8 +184,10 @@ public sealed class Transform : Component
         parentTransform = newParent;
         if (newParent is null) GameObject.Host?.Scenes.AddRoot(go);
         else newParent.children.Add(this);
-        if (worldPositionStays) PlaceInWorld(worldPos, worldRotation, worldScale);
         MarkStale();
+        // Anchors are laid out against the new parent first; a kept world placement then wins.
+        UI.RectTransform.LayoutSubtree(this);
+        if (worldPositionStays) PlaceInWorld(worldPos, worldRotation, worldScale);
         if (!go.IsTemplate && GameObject.Host is { } host) host.Lifecycle.HierarchyChanged(go);
         else go.RefreshActiveFlag();
     }
@@ -213,6 +223,13 @@ public sealed class Transform : Component
         localScl = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         rotation = worldRotation;
         position = worldPos;
+    }
+
+    /// <summary>Sets the local position as the UI layout computed it, without counting it as a move of the anchored position.</summary>
+    internal void SetLayoutPosition(Vector3 value)
+    {
+        localPos = value;
+        MarkStale();
     }
 
     internal void AttachChildDetached(Transform child)

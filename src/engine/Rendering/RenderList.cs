@@ -1,8 +1,8 @@
 namespace PixelSiege.Engine.Rendering;
 
 /// <summary>
-/// What a frame draws, gathered from the loaded scenes: every active and enabled mesh renderer with a mesh, text
-/// label, trail and particle system, and the first active light. The lists are reused, so collecting allocates
+/// What a frame draws in 3D, gathered from the loaded scenes: every active and enabled mesh renderer with a mesh,
+/// text label, trail and particle system, and the first active light. Canvas trees are left out (the UI pass draws them). The lists are reused, so collecting allocates
 /// nothing once they have grown.
 /// </summary>
 public sealed class RenderList
@@ -44,6 +44,10 @@ public sealed class RenderList
     {
         if (!go.activeInHierarchy) return;
         var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UI.Canvas) return;
+        }
         MeshRenderer? renderer = null;
         var mesh = BuiltinMesh.None;
         for (int i = 0; i < components.Count; i++)
