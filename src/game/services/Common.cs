@@ -3,6 +3,8 @@ using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using PixelSiege.Engine;
 using PixelSiege.Engine.Audio;
+using PixelSiege.Engine.Content;
+using PixelSiege.Engine.UI;
 using PixelSiege.Framework;
 
 namespace PixelSiege.Game.Services;
@@ -182,18 +184,50 @@ public static class Common
         if (!Voice.GetHaptic()) return;
     }
 
-    /// <summary>Copies the template at <paramref name="path"/> under <paramref name="parent"/> and fills every label whose object name starts with "@".</summary>
+    /// <summary>
+    /// Copies the template at <paramref name="path"/> under <paramref name="parent"/> and fills every label whose
+    /// object name starts with "@". A label whose name the strings table lacks is a content error naming the
+    /// template and the label's path.
+    /// </summary>
     public static GameObject InstantiateDump(string path, GameObject parent)
     {
         var copy = VelaUtils.InstantiatePrefab(path, parent);
         LabelScratch.Clear();
         copy.GetComponentsInChildren(true, LabelScratch);
-        foreach (var label in LabelScratch)
+        try
         {
-            if (label is Component c && c.name.StartsWith('@')) label.text = GetString(c.name);
+            foreach (var label in LabelScratch)
+            {
+                if (label is not Component c || !c.name.StartsWith('@')) continue;
+                label.text = StringsTemplate.Tem(c.name)?.text ?? throw new ContentException(ContentStore.FileName(path, ".json"), PathOf(c.transform, copy.transform),
+                    $"the label \"{c.name}\" has no row in the strings table");
+            }
         }
-        LabelScratch.Clear();
+        catch (ContentException)
+        {
+            GameObject.Destroy(copy);
+            throw;
+        }
+        finally
+        {
+            LabelScratch.Clear();
+        }
         return copy;
+    }
+
+    /// <summary>
+    /// The scene object named "Canvas" that screens are made under; a clear error when the scene has no active one.
+    /// </summary>
+    public static GameObject FindCanvas() => GameObject.Find("Canvas") is { } canvas && canvas.GetComponent<Canvas>() is not null ? canvas
+        : throw new InvalidOperationException($"The scene \"{SceneManager.activeScenePath}\" has no active object named \"Canvas\" with a Canvas component, so no screen can be shown.");
+
+    // Object names from the template's root down to the label, as content references write them.
+    private static string PathOf(Transform t, Transform root)
+    {
+        var names = new List<string>();
+        for (var p = t; p is not null && p != root.parent; p = p.parent) names.Add(p.name);
+        names.Reverse();
+        return string.Join('/', names);
     }
 
     public static string GetString(string key) =>
