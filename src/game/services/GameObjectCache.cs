@@ -13,9 +13,20 @@ public sealed class GameObjectCache
     public GameObject? temp;
     public bool SelfRecycle;
 
+    // The objects in cacheList, so "is it parked?" is one lookup and not a walk of the queue: a clear parks
+    // a thousand missiles at once.
+    private readonly HashSet<GameObject> parked = new(ReferenceEqualityComparer.Instance);
+
+    // Set while RecycleAll walks the list, so an OnDisable that returns or takes objects meanwhile cannot pull
+    // the list from under the walk.
+    private bool recyclingAll;
+
     public GameObjectCache() { }
 
     public GameObjectCache(GameObject go) => SetTemp(go);
+
+    /// <summary>Objects the pool owns, live and parked.</summary>
+    public int Count => list.Count + cacheList.Count;
 
     public void SetTemp(GameObject go)
     {
@@ -32,44 +43,69 @@ public sealed class GameObjectCache
         if (cacheList.Count > 0)
         {
             go = cacheList.Dequeue();
+            parked.Remove(go);
         }
         else
         {
-            // A copy made under the template's parent keeps the template's world placement.
-            go = GameObject.Instantiate(temp, temp.transform.parent, worldPositionStays: false);
-            if (SelfRecycle) go.GetComponent<GameObjectRecycle>()?.SetCache(this);
-            // Room for every copy among the parked ones and under the parent they are parked in, now, so parking
-            // never grows them later in play (the list of live ones grows here anyway).
-            int copies = list.Count + cacheList.Count + 1;
-            cacheList.EnsureCapacity(copies);
-            if (temp.transform.parent is { } home) home.EnsureChildCapacity(home.childCount + copies);
+            go = Copy(temp);
         }
         if (SelfActive) go.SetActive(true);
         list.Add(go);
         return go;
     }
 
+    /// <summary>
+    /// Makes new copies until the pool owns <paramref name="count"/> objects, at most <paramref name="budget"/> of
+    /// them in this call, and parks them; returns how many it made. Lets a level grow its pools before play.
+    /// </summary>
+    public int Grow(int count, int budget)
+    {
+        if (temp is null) return 0;
+        int made = 0;
+        while (made < budget && Count < count)
+        {
+            var go = Copy(temp);
+            parked.Add(go);
+            cacheList.Enqueue(go);
+            made++;
+        }
+        return made;
+    }
+
     public void Recycle(GameObject go)
     {
-        if (cacheList.Contains(go)) return;
+        if (!parked.Add(go)) return;
         var home = temp?.transform.parent;
         if (go.transform.parent != home) go.transform.SetParent(home, true);
         go.SetActive(false);
-        list.Remove(go);
+        // During RecycleAll the list is emptied at the end of the walk.
+        if (!recyclingAll) list.Remove(go);
         cacheList.Enqueue(go);
     }
 
     public void RecycleAll()
     {
-        var home = temp?.transform.parent;
-        foreach (var go in list)
+        // A nested call (from an OnDisable) leaves the work to the walk under way, which reaches the list's end.
+        if (recyclingAll) return;
+        recyclingAll = true;
+        try
         {
-            if (cacheList.Contains(go)) continue;
-            cacheList.Enqueue(go);
-            go.transform.SetParent(home, true);
-            go.SetActive(false);
+            var home = temp?.transform.parent;
+            // Indexed: objects an OnDisable takes from the pool meanwhile join the end and are parked as well.
+            for (int i = 0; i < list.Count; i++)
+            {
+                var go = list[i];
+                if (!parked.Add(go)) continue;
+                cacheList.Enqueue(go);
+                go.transform.SetParent(home, true);
+                go.SetActive(false);
+            }
+            list.Clear();
         }
-        list.Clear();
+        finally
+        {
+            recyclingAll = false;
+        }
     }
 
     /// <summary>Destroys every object of the pool and forgets the template (which stays in the scene).</summary>
@@ -79,6 +115,22 @@ public sealed class GameObjectCache
         list.Clear();
         foreach (var go in cacheList) GameObject.Destroy(go);
         cacheList.Clear();
+        parked.Clear();
         temp = null;
+    }
+
+    private GameObject Copy(GameObject template)
+    {
+        // A copy made under the template's parent keeps the template's world placement.
+        var go = GameObject.Instantiate(template, template.transform.parent, worldPositionStays: false);
+        if (SelfRecycle) go.GetComponent<GameObjectRecycle>()?.SetCache(this);
+        // Room for every copy among the live ones, the parked ones and under the parent they are parked in, now,
+        // so handing out and parking never grow them later in play.
+        int copies = Count + 1;
+        list.EnsureCapacity(copies);
+        cacheList.EnsureCapacity(copies);
+        parked.EnsureCapacity(copies);
+        if (template.transform.parent is { } home) home.EnsureChildCapacity(home.childCount + copies);
+        return go;
     }
 }

@@ -15,28 +15,113 @@ public class GameObjectCacheTests
         return (group, template);
     }
 
-    [Fact]
-    public void Parked_objects_are_handed_out_oldest_first_and_parked_once()
+    /// <summary>2,000 copies, all in play under another parent, and an object the pool never made.</summary>
+    public sealed record Big(GameObjectCache Pool, GameObject[] Copies, Transform Home, GameObject Stranger)
+    {
+        public IEnumerable<GameObject> Evens => Copies.Where((_, i) => i % 2 == 0);
+
+        public IEnumerable<GameObject> Odds => Copies.Where((_, i) => i % 2 == 1);
+
+        public void Park(IEnumerable<GameObject> objects)
+        {
+            foreach (var go in objects) Pool.Recycle(go);
+        }
+    }
+
+    public static TheoryData<string, Action<Big>, Func<Big, IEnumerable<GameObject>>> PoolRules => new()
+    {
+        { "parked in play order come back in that order", b => b.Park(b.Copies), b => b.Copies },
+        { "parked in reverse come back reversed", b => b.Park(b.Copies.Reverse()), b => b.Copies.Reverse() },
+        { "a second return is ignored", b => { b.Park(b.Evens); b.Park(b.Copies); }, b => b.Evens.Concat(b.Odds) },
+        { "a second return after a clear is ignored", b => { b.Pool.RecycleAll(); b.Park(b.Copies.Reverse()); b.Pool.RecycleAll(); }, b => b.Copies },
+        { "a clear parks the rest after the ones already parked, in play order", b => { b.Park(b.Odds.Reverse()); b.Pool.RecycleAll(); }, b => b.Odds.Reverse().Concat(b.Evens) },
+        {
+            "a foreign object is adopted where it was returned",
+            b => { b.Park(b.Copies[..1000]); b.Pool.Recycle(b.Stranger); b.Pool.Recycle(b.Stranger); b.Pool.RecycleAll(); },
+            b => b.Copies[..1000].Append(b.Stranger).Concat(b.Copies[1000..])
+        },
+        {
+            "objects handed out again go to the back of the queue",
+            b => { b.Park(b.Copies); for (int i = 0; i < 500; i++) b.Pool.Create(true); b.Pool.RecycleAll(); },
+            b => b.Copies[500..].Concat(b.Copies[..500])
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(PoolRules))]
+    public void A_pool_of_two_thousand_parks_once_and_hands_out_the_oldest_first(
+        string rule, Action<Big> park, Func<Big, IEnumerable<GameObject>> order)
     {
         using var t = new GameTestHost();
         var (group, template) = MakeTemplate();
         var pool = new GameObjectCache(template);
-        Assert.False(template.activeSelf);
+        var enemy = new GameObject("enemy");
+        var copies = new GameObject[2000];
+        for (int i = 0; i < copies.Length; i++)
+        {
+            copies[i] = pool.Create(true)!;
+            copies[i].transform.SetParent(enemy.transform, true);
+        }
+        var big = new Big(pool, copies, group.transform, new GameObject("stranger"));
 
-        var a = pool.Create(true)!;
-        var b = pool.Create(true)!;
-        Assert.True(a.activeInHierarchy);
-        Assert.Same(group.transform, a.transform.parent);
-        pool.Recycle(a);
-        pool.Recycle(b);
-        pool.Recycle(a);
-        Assert.Equal([a, b], pool.cacheList);
+        park(big);
+
+        var expected = order(big).ToArray();
+        Assert.True(expected.SequenceEqual(pool.cacheList), rule);
         Assert.Empty(pool.list);
-        Assert.False(a.activeSelf);
+        Assert.All(pool.cacheList, go => Assert.True(!go.activeSelf && go.transform.parent == group.transform, rule));
+        var handedOut = expected.Select(_ => pool.Create(true)!).ToArray();
+        Assert.True(expected.SequenceEqual(handedOut), rule);
+        Assert.True(expected.SequenceEqual(pool.list), rule);
+        Assert.All(handedOut, go => Assert.True(go.activeInHierarchy, rule));
+        Assert.Equal(expected.Length, pool.Count);
+    }
 
-        Assert.Same(a, pool.Create(true));
-        Assert.Same(b, pool.Create(true));
-        Assert.Equal([a, b], pool.list);
+    [Fact]
+    public void Clearing_survives_objects_that_return_or_take_others_as_they_switch_off()
+    {
+        using var t = new GameTestHost();
+        var (_, template) = MakeTemplate();
+        template.AddComponent<PoolUser>();
+        var pool = new GameObjectCache(template);
+        var (a, b, c, d, e) = (pool.Create(true)!, pool.Create(true)!, pool.Create(true)!, pool.Create(true)!, pool.Create(true)!);
+        var users = new[] { a, b, c, d, e }.Select(go => go.GetComponent<PoolUser>()!).ToArray();
+        foreach (var user in users) user.pool = pool;
+        // a returns one still ahead in the walk, b one already parked; d borrows the oldest parked one (a) and puts
+        // it back at once, e clears the pool again and then takes the next (c) and keeps it.
+        users[0].returns = c;
+        users[1].returns = a;
+        (users[3].takes, users[3].putsBack) = (true, true);
+        (users[4].clears, users[4].takes) = (true, true);
+
+        pool.RecycleAll();
+
+        Assert.Equal([b, d, a, e, c], pool.cacheList);
+        Assert.Empty(pool.list);
+        Assert.All(pool.cacheList, go => Assert.False(go.activeSelf));
+    }
+
+    [Fact]
+    public void Growing_parks_new_copies_within_the_budget_up_to_the_count_asked()
+    {
+        using var t = new GameTestHost();
+        var (group, template) = MakeTemplate(recycleTime: 1);
+        var pool = new GameObjectCache(template);
+        var live = pool.Create(true)!;
+
+        Assert.Equal([2, 2, 0], new[] { pool.Grow(5, 2), pool.Grow(5, 2), pool.Grow(5, 2) });
+        Assert.Equal(5, pool.Count);
+        Assert.Equal([live], pool.list);
+        Assert.All(pool.cacheList, go => Assert.True(!go.activeSelf && go.transform.parent == group.transform));
+        pool.Recycle(pool.cacheList.Peek());
+        Assert.Equal(4, pool.cacheList.Count);
+        var grown = pool.cacheList.ToArray();
+        Assert.Equal(grown, Enumerable.Range(0, 4).Select(_ => pool.Create(true)!).ToArray());
+        Assert.Equal(0, pool.Grow(3, 10));
+        // Grown copies belong to the pool like any other: they return themselves and are not made twice.
+        t.Host.Advance(1.5f);
+        Assert.Equal(5, pool.cacheList.Count);
+        Assert.Equal(0, new GameObjectCache().Grow(5, 5));
     }
 
     [Fact]
@@ -84,19 +169,6 @@ public class GameObjectCacheTests
 
         Assert.Equal(0, allocated);
         Assert.Equal(copies.Length, pool.cacheList.Count);
-    }
-
-    [Fact]
-    public void A_foreign_object_is_adopted()
-    {
-        using var t = new GameTestHost();
-        var (group, template) = MakeTemplate();
-        var pool = new GameObjectCache(template);
-        var stranger = new GameObject("stranger");
-        pool.Recycle(stranger);
-        Assert.Same(group.transform, stranger.transform.parent);
-        Assert.Same(stranger, pool.Create(false));
-        Assert.False(stranger.activeSelf);
     }
 
     [Fact]
@@ -196,5 +268,27 @@ public class GameObjectCacheTests
         public void Hide() => Hidden++;
 
         public void Destroy() => Destroyed++;
+    }
+
+    public sealed class PoolUser : Behaviour
+    {
+        [NonSerializedField]
+        public GameObjectCache? pool;
+
+        [NonSerializedField]
+        public GameObject? returns;
+
+        [NonSerializedField]
+        public bool clears, takes, putsBack;
+
+        protected override void OnDisable()
+        {
+            if (returns is not null) pool?.Recycle(returns);
+            if (clears) pool?.RecycleAll();
+            if (!takes || pool is null) return;
+            takes = false;
+            var taken = pool.Create(true)!;
+            if (putsBack) pool.Recycle(taken);
+        }
     }
 }
