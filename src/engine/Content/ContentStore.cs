@@ -20,6 +20,7 @@ public sealed class ContentStore
         RegisterLoader(path => Read(path, ".png") is { } bytes ? PngCodec.Decode(bytes, FileName(path, ".png")) : null);
         RegisterLoader(LoadClip);
         RegisterLoader(path => Rendering.MaterialLoader.Load(this, path));
+        RegisterLoader(path => Rendering.MeshLoader.Load(this, path));
     }
 
     /// <summary>The content folder.</summary>

@@ -4,7 +4,7 @@ using PixelSiege.Engine.Content;
 namespace PixelSiege.Engine.Rendering;
 
 /// <summary>
-/// Surface settings of a mesh: colour, glow (added when the "_EMISSION" keyword is on), texture and its offset.
+/// Surface settings of a mesh: colour, glow (added when the "_EMISSION" keyword is on), texture with its tiling and offset.
 /// <see cref="Version"/> changes with every edit, so a renderer can tell when to rebuild what it cached.
 /// </summary>
 public sealed class Material
@@ -16,6 +16,7 @@ public sealed class Material
     private Color colorValue = Color.white;
     private Color emissionValue = Color.black;
     private Vector2 offsetValue;
+    private Vector2 scaleValue = Vector2.One;
     private PixelImage? textureValue;
 
     /// <summary>A white material without glow.</summary>
@@ -29,6 +30,7 @@ public sealed class Material
         colorValue = source.colorValue;
         emissionValue = source.emissionValue;
         offsetValue = source.offsetValue;
+        scaleValue = source.scaleValue;
         textureValue = source.textureValue;
         keywords.UnionWith(source.keywords);
     }
@@ -60,7 +62,14 @@ public sealed class Material
         set => Set(ref offsetValue, value);
     }
 
-    /// <summary>The texture, or null.</summary>
+    /// <summary>How many times the texture repeats across the mesh's texture coordinates (tiling), per axis.</summary>
+    public Vector2 mainTextureScale
+    {
+        get => scaleValue;
+        set => Set(ref scaleValue, value);
+    }
+
+    /// <summary>The texture, or null; drawn tiled by <see cref="mainTextureScale"/> and shifted by <see cref="mainTextureOffset"/>.</summary>
     public PixelImage? mainTexture
     {
         get => textureValue;

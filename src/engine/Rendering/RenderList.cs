@@ -12,7 +12,7 @@ public sealed class RenderList
     private readonly List<TrailRenderer> trails = [];
     private readonly List<ParticleSystem> particleSystems = [];
 
-    /// <summary>Mesh renderers with their meshes, in scene order.</summary>
+    /// <summary>Mesh renderers with their meshes (built-in or content), in scene order.</summary>
     public IReadOnlyList<MeshDraw> Meshes => meshes;
 
     /// <summary>Text labels with text.</summary>
@@ -50,6 +50,7 @@ public sealed class RenderList
         }
         MeshRenderer? renderer = null;
         var mesh = BuiltinMesh.None;
+        Mesh? custom = null;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -57,14 +58,17 @@ public sealed class RenderList
             switch (c)
             {
                 case MeshRenderer r: renderer ??= r; break;
-                case MeshFilter f: mesh = f.mesh; break;
+                case MeshFilter f:
+                    mesh = f.mesh;
+                    custom = f.sharedMesh;
+                    break;
                 case TextMesh t when t.text.Length > 0: texts.Add(t); break;
                 case TrailRenderer tr when tr.positionCount > 1: trails.Add(tr); break;
                 case ParticleSystem ps when ps.particleCount > 0: particleSystems.Add(ps); break;
                 case Light l: Light ??= l; break;
             }
         }
-        if (renderer is not null && mesh != BuiltinMesh.None) meshes.Add(new MeshDraw(renderer, mesh));
+        if (renderer is not null && (custom is not null || mesh != BuiltinMesh.None)) meshes.Add(new MeshDraw(renderer, mesh, custom));
         var t2 = go.transform;
         for (int i = 0; i < t2.childCount; i++) Visit(t2.GetChild(i).gameObject);
     }

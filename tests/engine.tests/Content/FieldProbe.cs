@@ -46,6 +46,7 @@ public sealed class FieldProbe : Behaviour
     public FieldProbe? peer;
     public Transform[]? points;
     public List<int>? numbers;
+    public AnimationCurve? curve;
     public GameObject? template;
     public ProbeSettings? settings;
     public ProbeStats stats = new();

@@ -22,7 +22,7 @@ public sealed class MaterialLoaderTests : IDisposable
     public void Loads_colours_emission_keywords_and_offset()
     {
         var store = StoreWith("Materials/magma", """
-            { "color": [1, 0.5, 0], "emission": "#FF000080", "keywords": ["_EMISSION"], "textureOffset": [0.25, -1] }
+            { "color": [1, 0.5, 0], "emission": "#FF000080", "keywords": ["_EMISSION"], "textureOffset": [0.25, -1], "textureScale": [6, 2] }
             """);
         var m = store.Load<Material>("Materials/magma")!;
         Assert.Equal("magma", m.name);
@@ -30,6 +30,8 @@ public sealed class MaterialLoaderTests : IDisposable
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), m.emissionColor);
         Assert.True(m.IsKeywordEnabled(Material.EmissionKeyword));
         Assert.Equal(new Vector2(0.25f, -1), m.mainTextureOffset);
+        Assert.Equal(new Vector2(6, 2), m.mainTextureScale);
+        Assert.Equal(m.mainTextureScale, new Material(m).mainTextureScale);
         Assert.Null(store.Load<Material>("Materials/none"));
     }
 
@@ -42,6 +44,7 @@ public sealed class MaterialLoaderTests : IDisposable
     [InlineData("{ \"emission\": \"#12345\" }", "$.emission", "#RRGGBB")]
     [InlineData("{ \"keywords\": [\"_EMISSION\", 3] }", "$.keywords[1]", "expected a string, got a number")]
     [InlineData("{ \"textureOffset\": 1 }", "$.textureOffset", "expected [x, y], got a number")]
+    [InlineData("{ \"textureScale\": [1, 0] }", "$.textureScale", "non-zero")]
     [InlineData("{ \"texture\": \"Images/missing\" }", "$.texture", "no image at content/Images/missing.png")]
     public void Bad_files_name_the_file_and_the_place(string json, string? jsonPath, string problem)
     {
