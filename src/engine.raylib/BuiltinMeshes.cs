@@ -2,6 +2,7 @@ using System.Numerics;
 using PixelSiege.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Mesh = Raylib_cs.Mesh;
 
 namespace PixelSiege.Engine.Raylib;
 

@@ -11,7 +11,7 @@ namespace PixelSiege.Engine.Raylib;
 
 /// <summary>
 /// Draws a <see cref="RenderList"/>: every mesh kind in one instanced call (colours ride in the instance
-/// matrices), particles in one more, trails as one batch of camera-facing strips, labels as one text batch.
+/// matrices), content meshes and textured cubes one call each (<see cref="SurfaceRenderer"/>), particles in one more, trails as one batch of camera-facing strips, labels as one text batch.
 /// The game's world is left-handed; it reaches raylib mirrored along z.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
@@ -24,6 +24,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly BuiltinMeshes meshes = new();
     private readonly ParticleQuads particles = new();
+    private readonly SurfaceRenderer surfaces = new();
     private readonly RlMaterial smooth, faceted;
     private static readonly string[] LightUniforms = ["lightDir", "lightColor", "ambient"];
     // The light uniforms' locations, smooth shader first.
@@ -100,6 +101,7 @@ internal sealed class SceneRenderer : IDisposable
         if (ownsFont) UnloadFont(font);
         meshes.Dispose();
         particles.Dispose();
+        surfaces.Dispose();
         // Unloading a material frees its maps and its (non-default) shader.
         UnloadMaterial(smooth);
         UnloadMaterial(faceted);
@@ -131,6 +133,7 @@ internal sealed class SceneRenderer : IDisposable
             SetShaderValue(shader, lightLocs[at + 1], c, ShaderUniformDataType.Vec3);
             SetShaderValue(shader, lightLocs[at + 2], ambient, ShaderUniformDataType.Vec3);
         }
+        surfaces.SetLight(dir, c, ambient);
     }
 
     private void DrawMeshes(IReadOnlyList<MeshDraw> draws, Camera camera)
@@ -140,7 +143,12 @@ internal sealed class SceneRenderer : IDisposable
         var ahead = camera.transform.forward;
         for (int i = 0; i < draws.Count; i++)
         {
-            var (renderer, kind) = draws[i];
+            if (SurfaceRenderer.Takes(draws[i]))
+            {
+                surfaces.Add(draws[i]);
+                continue;
+            }
+            var (renderer, kind, _) = draws[i];
             var mat = renderer.sharedMaterial;
             var color = mat?.color ?? EngineColor.white;
             var glow = mat is { IsEmissive: true } ? mat.emissionColor : EngineColor.black;
@@ -161,6 +169,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawMeshInstanced(mesh, meshes.IsFaceted(kind) ? faceted : smooth, batches[slot], batchCounts[slot]);
             DrawCalls++;
         }
+        DrawCalls += surfaces.Draw();
     }
 
     // Rough on-screen length in pixels of a unit along the object's longest axis.
@@ -282,19 +291,25 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// A raylib instance matrix for a game-space object matrix: mirrored on both sides along z (the mesh data is
-    /// mirrored already), transposed to raylib's convention, colours packed into the bottom row.
+    /// A raylib instance matrix for a game-space object matrix (<see cref="ToRaylib"/>) with the colours packed
+    /// into the bottom row.
     /// </summary>
     internal static Matrix4x4 Instance(Matrix4x4 world, EngineColor color, EngineColor glow)
     {
-        world.M13 = -world.M13; world.M23 = -world.M23; world.M43 = -world.M43;
-        world.M31 = -world.M31; world.M32 = -world.M32; world.M34 = -world.M34;
-        var m = Matrix4x4.Transpose(world);
+        var m = ToRaylib(world);
         m.M41 = Pack(color);
         m.M42 = Pack(glow);
         m.M43 = Math.Clamp(color.a, 0, 1);
         m.M44 = 1;
         return m;
+    }
+
+    /// <summary>A game-space object matrix for raylib: mirrored on both sides along z (the mesh data is mirrored already) and transposed to raylib's convention.</summary>
+    internal static Matrix4x4 ToRaylib(Matrix4x4 world)
+    {
+        world.M13 = -world.M13; world.M23 = -world.M23; world.M43 = -world.M43;
+        world.M31 = -world.M31; world.M32 = -world.M32; world.M34 = -world.M34;
+        return Matrix4x4.Transpose(world);
     }
 
     private static float Pack(EngineColor c)

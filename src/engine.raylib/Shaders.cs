@@ -20,7 +20,7 @@ internal static class Shaders
         }
         """;
 
-    private const string Lighting = """
+    public const string LightingCode = """
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -56,7 +56,7 @@ internal static class Shaders
         in vec3 fragNormal;
         flat in vec4 fragColor;
         flat in vec3 fragEmission;
-        {{Lighting}}
+        {{LightingCode}}
         out vec4 finalColor;
 
         void main() {
@@ -67,7 +67,7 @@ internal static class Shaders
     public const string FacetedVertex = $$"""
         #version 330
         {{Common}}
-        {{Lighting}}
+        {{LightingCode}}
         flat out vec4 fragColor;
 
         void main() {

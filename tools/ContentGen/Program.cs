@@ -1,7 +1,7 @@
 using PixelSiege.ContentGen;
 using PixelSiege.Engine.Content;
 
-// Writes the enemy images and audio clips into a content folder:
+// Writes the enemy images, surface textures and audio clips into a content folder:
 //   dotnet run --project tools/ContentGen -- <repo>/content [--preview DIR]
 // With --preview, each enemy is also saved eight times larger as DIR/boss_preview_N.png.
 if (args.Length is not (1 or 3) || (args.Length == 3 && args[1] != "--preview"))
@@ -25,6 +25,14 @@ for (var i = 0; i < BossArt.Figures.Length; i++)
     Console.WriteLine($"{path}: {figure.Name}, {check.width}x{check.height}, {cubes} cubes");
     if (previewDir is not null)
         File.WriteAllBytes(Path.Combine(previewDir, $"boss_preview_{i + 1}.png"), PngCodec.Encode(Preview.Scale(image, 8)));
+}
+
+var textureDir = Directory.CreateDirectory(Path.Combine(content, "Textures")).FullName;
+foreach (var (name, image) in new[] { ("lava", Textures.Lava()), ("belt", Textures.Belt()) })
+{
+    var path = Path.Combine(textureDir, name + ".png");
+    File.WriteAllBytes(path, PngCodec.Encode(image));
+    Console.WriteLine($"{path}: {image.width}x{image.height}");
 }
 
 var audioDir = Directory.CreateDirectory(Path.Combine(content, "Audio")).FullName;
