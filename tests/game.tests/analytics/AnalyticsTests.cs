@@ -140,4 +140,88 @@ public class AnalyticsTests
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }
+
+    private static string TempLog() => Path.Combine(Path.GetTempPath(), "pixelsiege-events-" + Guid.NewGuid().ToString("N"), "events.jsonl");
+
+    public static TheoryData<string, string, string> AppEventLines => new()
+    {
+        { "initialize", "initialize", """{"appId":"app-7"}""" },
+        { "activate", "activateApp", "{}" },
+        { "event", "appEvent", """{"name":"fb_mobile_level_achieved","parameters":{"fb_level":"3","n":2,"big":5000000000,"f":0.5,"d":0.25,"yes":true}}""" },
+        { "purchase", "purchase", """{"amount":0.99,"currency":"USD","parameters":{"fb_content_id":"sku1"}}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AppEventLines))]
+    public void The_local_app_events_log_writes_one_stamped_line_per_call(string call, string eventName, string fields)
+    {
+        var path = TempLog();
+        try
+        {
+            var log = new EventLogFile(path);
+            var events = new LocalAppEvents(log, new AnalyticsSettings { appEventsAppId = "app-7" });
+            bool done = false;
+            switch (call)
+            {
+                case "initialize": events.Initialize(() => done = events.IsInitialized); break;
+                case "activate": events.ActivateApp(); break;
+                case "event":
+                    events.LogAppEvent("fb_mobile_level_achieved", new Dictionary<string, object>
+                    {
+                        ["fb_level"] = "3", ["n"] = 2, ["big"] = 5_000_000_000L, ["f"] = 0.5f, ["d"] = 0.25, ["yes"] = true,
+                    });
+                    break;
+                default: events.LogPurchase(0.99f, "USD", new Dictionary<string, object> { ["fb_content_id"] = "sku1" }); break;
+            }
+            Assert.Equal(call == "initialize", done);
+
+            using var doc = System.Text.Json.JsonDocument.Parse(Assert.Single(log.ReadLines()));
+            var line = doc.RootElement;
+            Assert.InRange(line.GetProperty("time").GetDateTimeOffset(), DateTimeOffset.UtcNow.AddMinutes(-5), DateTimeOffset.UtcNow.AddMinutes(1));
+            Assert.Equal(LocalAppEvents.ServiceName, line.GetProperty("service").GetString());
+            Assert.Equal(eventName, line.GetProperty("event").GetString());
+            var rest = new System.Text.Json.Nodes.JsonObject();
+            foreach (var p in line.EnumerateObject())
+            {
+                if (p.Name is not ("time" or "service" or "event")) rest[p.Name] = System.Text.Json.Nodes.JsonNode.Parse(p.Value.GetRawText());
+            }
+            Assert.Equal(fields, rest.ToJsonString());
+        }
+        finally
+        {
+            var dir = Path.GetDirectoryName(path)!;
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_log_rotates_only_when_the_next_line_would_pass_the_limit()
+    {
+        var path = TempLog();
+        try
+        {
+            var log = new EventLogFile(path);
+            var analytics = new LocalProgressionAnalytics(log, new AnalyticsSettings());
+            analytics.ProgressionEvent(ProgressionStatus.Start, "a");
+            analytics.ProgressionEvent(ProgressionStatus.Start, "b");
+            Assert.Equal(2, log.ReadLines().Count);
+            Assert.False(File.Exists(log.RotatedPath(1)));
+
+            // A line that still fits stays in the file; the next one that would pass the limit rotates it.
+            long size = new FileInfo(path).Length, line = size / 2;
+            // Leaves about half a short line of room.
+            analytics.ProgressionEvent(ProgressionStatus.Start, new string('x', (int)(EventLogFile.MaxBytes - size - line - line / 2 + 1)));
+            Assert.InRange(new FileInfo(path).Length, EventLogFile.MaxBytes - line, EventLogFile.MaxBytes);
+            Assert.False(File.Exists(log.RotatedPath(1)));
+            analytics.ProgressionEvent(ProgressionStatus.Start, "c");
+            Assert.True(File.Exists(log.RotatedPath(1)));
+            Assert.Equal(3, File.ReadAllLines(log.RotatedPath(1)).Length);
+            Assert.Contains("\"c\"", Assert.Single(log.ReadLines()), StringComparison.Ordinal);
+        }
+        finally
+        {
+            var dir = Path.GetDirectoryName(path)!;
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
 }

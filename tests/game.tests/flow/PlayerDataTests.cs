@@ -1,3 +1,4 @@
+using PixelSiege.Engine.Storage;
 using PixelSiege.Game.Flow;
 
 namespace PixelSiege.Game.Tests.Flow;
@@ -149,5 +150,28 @@ public class PlayerDataTests
         using var next = new GameTestHost();
         Assert.Empty(GameSetting.ConfigList);
         Assert.Empty(UserData.coin.list);
+    }
+
+    [Fact]
+    public void A_save_is_read_under_the_key_names_it_was_written_with()
+    {
+        // Renaming a key would lose that value in every existing save.
+        var store = KeyValueStore.InMemory();
+        (string key, int value)[] ints =
+        [
+            ("LevelId", 1002), ("PassMaxLevelId", 1001), ("PassAllNum", 3), ("BallLevel", 4), ("AutoSpeed", 5),
+            ("Income", 6), ("enemy", 7), ("enemyHp", 8),
+        ];
+        foreach (var (key, value) in ints) store.SetInt(key, value);
+        store.SetFloat("coin", 123.5f);
+        using var t = new GameTestHost(store);
+
+        DataHelp[] fields =
+        [
+            UserData.LevelId, UserData.PassMaxLevelId, UserData.PassAllNum, UserData.BallLevel, UserData.AutoSpeed,
+            UserData.Income, UserData.enemy, UserData.enemyHp,
+        ];
+        Assert.Equal(ints.Select(e => e.value), fields.Select(f => f.GetInt()));
+        Assert.Equal(123.5f, UserData.coin.GetFloat());
     }
 }

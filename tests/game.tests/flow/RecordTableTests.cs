@@ -85,4 +85,30 @@ public class RecordTableTests
         Assert.Equal(Enumerable.Range(1, 10), rows.Select(r => r.value));
         Assert.Equal(prices, rows.Select(r => r.money));
     }
+
+    [Fact]
+    public void Every_level_is_found_by_its_number()
+    {
+        // Balls, income and speed are looked up by the stored upgrade level, not walked in order.
+        for (int level = 1; level <= 10; level++) Assert.Equal(level, BallLevelTemplate.Tem(level)!.value);
+        for (int level = 1; level <= 50; level++)
+        {
+            Assert.Equal((float)(1m + 0.05m * (level - 1)), IncomeTemplate.Tem(level)!.value);
+            Assert.Same(SpeedTemplate.Lis()[level - 1], SpeedTemplate.Tem(level));
+        }
+        Assert.Null(BallLevelTemplate.Tem(11));
+        Assert.Null(IncomeTemplate.Tem(0));
+    }
+
+    [Theory]
+    [InlineData("BGM:bg", "bg", true)]
+    [InlineData("Common:button", "button", false)]
+    [InlineData("Common:close", "close", false)]
+    [InlineData("SFX:stop", "click", false)]
+    public void Sounds_are_found_by_their_key_text_whole_or_in_parts(string key, string clip, bool loop)
+    {
+        var row = SoundTemplate.Tem(key)!;
+        Assert.Equal((clip, loop), (row.Name, row.IsLoop));
+        Assert.Same(row, SoundTemplate.Tem(key.Split(':')));
+    }
 }

@@ -22,6 +22,11 @@ public class BallTests
     [InlineData(2000, 8, true)]
     [InlineData(4999, 8, true)]
     [InlineData(5000, 9, true)]
+    // Labels past the cached texts (x2 gates get there) are written out.
+    [InlineData(9999, 9, true)]
+    [InlineData(10000, 9, true)]
+    [InlineData(1234567, 9, true)]
+    [InlineData(-7, 2, false)]
     public void The_number_picks_its_band_look_through_the_colour_index(int value, int entry, bool trail)
     {
         using var s = new PlayScene().WithBalls(gravity: false).WithMap(SpawnPoint).Go();

@@ -75,6 +75,7 @@ public class EnemyTests
     [Theory]
     // stored enemy, stored cube hp → stored after the last cube falls
     [InlineData(10, 3, 1, 4)]
+    [InlineData(9, 3, 10, 3)]
     [InlineData(4, 2, 5, 2)]
     public void Losing_the_last_cube_moves_on_to_the_next_image_and_builds_it_two_and_a_half_seconds_later(
         int enemy, int hp, int nextEnemy, int nextHp)

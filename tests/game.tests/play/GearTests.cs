@@ -1,5 +1,6 @@
 using System.Numerics;
 using PixelSiege.Engine;
+using PixelSiege.Engine.Tweens;
 using PixelSiege.Game.Play;
 
 namespace PixelSiege.Game.Tests.Play;
@@ -124,6 +125,38 @@ public class GearTests
         Assert.Equal(11, s.Gears.CashedIn);
         Assert.Empty(s.Gears.list);
         Assert.Empty(s.Gears.cache!.list);
+    }
+
+    [Fact]
+    public void A_gear_spins_for_its_whole_flight_and_a_reused_gear_spins_with_one_tween()
+    {
+        using var s = new PlayScene().WithCannon(muzzle: new Vector3(0, 0, 0), yaw: -90).WithGears()
+            .WithEnemy(PlayScene.Image(1, PlayScene.Opaque()), EnemyAt).Go();
+        s.Host.Advance(0.6f);
+        int idle = Tweens.Current.ActiveCount;
+        GearGroup.Create(4);
+        var gear = Assert.Single(s.Gears!.list);
+        Assert.Equal(idle + 1, Tweens.Current.ActiveCount);
+        // One turn takes half a second; past the first loop it still turns from frame to frame.
+        s.Host.Advance(0.55f);
+        var before = gear.transform.rotation;
+        s.Frame();
+        Assert.True(MathF.Abs(Quaternion.Dot(before, gear.transform.rotation)) < 0.9999f, "the gear stopped spinning after one loop");
+
+        // Past the enemy it is parked, and its spin ends with it.
+        s.Until(() => !gear.gameObject.activeSelf, 1, "the gear parked past the enemy");
+        Assert.Equal(idle, Tweens.Current.ActiveCount);
+        GearGroup.Create(4);
+        Assert.Same(gear, Assert.Single(s.Gears.list));
+        Assert.Equal(idle + 1, Tweens.Current.ActiveCount);
+
+        // A turnover stops and clears the gears; the next launch again adds one spin.
+        GearGroup.Stop();
+        GearGroup.Clear(true);
+        s.Frame();
+        Assert.Equal(idle, Tweens.Current.ActiveCount);
+        GearGroup.Create(4);
+        Assert.Equal(idle + 1, Tweens.Current.ActiveCount);
     }
 
     [Fact]

@@ -111,6 +111,28 @@ public class MissileTests
     }
 
     [Fact]
+    public void A_missile_that_flies_past_the_enemy_is_parked_and_handed_out_again()
+    {
+        // An empty figure gives no target, so the missile flies along the cannon's forward (−x) and never hits.
+        using var s = new PlayScene().WithCannon(yaw: -90).WithMissiles(speed: 2)
+            .WithEnemy(PlayScene.Image(1, new Color32(1, 1, 1, 0)), EnemyAt).Go();
+        s.Frame();
+        MissileGroup.Create(1);
+        s.Frame();
+        var missile = Assert.Single(s.Missiles!.cache!.list);
+        // From x 0 at 2 units per second, it is more than 5 units left of the enemy at x 3 after 1 s.
+        s.Host.Advance(0.9f);
+        Assert.True(missile.activeSelf);
+        s.Host.Advance(0.2f);
+        Assert.False(missile.activeSelf);
+        Assert.Empty(s.Missiles.cache.list);
+
+        MissileGroup.Create(1);
+        s.Frame();
+        Assert.Same(missile, Assert.Single(s.Missiles.cache.list));
+    }
+
+    [Fact]
     public void Clearing_with_coins_cashes_in_one_per_missile_in_flight_and_parks_them_all()
     {
         using var s = new PlayScene().WithCannon().WithMissiles().Go();
