@@ -100,4 +100,35 @@ public class CoroutineTests
         Assert.Equal(0, allocated);
         Assert.True(calls > 1000);
     }
+
+    private static IEnumerator Frames(List<string> log, string tag, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            log.Add(tag);
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void Switching_one_owner_off_ends_only_its_own_routines_and_finished_routines_are_removed()
+    {
+        var (host, runner) = Make();
+        var other = new GameObject("other").AddComponent<Runner>();
+        var log = new List<string>();
+        runner.StartCoroutine(Frames(log, "mine", 100));
+        other.StartCoroutine(Frames(log, "theirs", 100));
+        other.StartCoroutine(Frames(log, "short", 2));
+        host.Coroutines.StartDelayed(other, 0.5f, () => log.Add("delayed"));
+        Assert.Equal(4, host.Coroutines.Count);
+
+        runner.enabled = false;
+        log.Clear();
+        host.AdvanceFrames(3);
+        Assert.Equal(["theirs", "short", "theirs", "theirs"], log);
+        Assert.Equal(2, host.Coroutines.Count);
+        host.Advance(0.5f);
+        Assert.Contains("delayed", log);
+        Assert.Equal(1, host.Coroutines.Count);
+    }
 }

@@ -1,4 +1,5 @@
 using PixelSiege.Engine;
+using PixelSiege.Engine.Tests.Content;
 
 namespace PixelSiege.Engine.Tests;
 
@@ -167,5 +168,153 @@ public class LifecycleTests
         Assert.Null(GameObject.Find("deep"));
         canvas.SetActive(false);
         Assert.Null(GameObject.Find("Deep"));
+    }
+
+    [Fact]
+    public void Switching_a_behaviour_off_and_on_again_disables_then_enables_and_resumes_its_ticks()
+    {
+        var (host, probe) = Make();
+        host.Frame(1f / 60f);
+        Probe.Calls.Clear();
+
+        probe.enabled = false;
+        host.Frame(1f / 60f);
+        probe.enabled = true;
+        host.Frame(1f / 60f);
+
+        Assert.Equal(["p:disable", "p:enable", "p:fixed", "p:update", "p:late"], Probe.Calls);
+    }
+
+    [Fact]
+    public void A_behaviour_switched_off_before_its_first_frame_starts_only_once_switched_on_again()
+    {
+        var (host, probe) = Make();
+        probe.enabled = false;
+        Probe.Calls.Clear();
+        host.AdvanceFrames(2);
+        Assert.Empty(Probe.Calls);
+
+        probe.enabled = true;
+        host.Frame(1f / 60f);
+        Assert.Equal(["p:enable", "p:start", "p:update", "p:late"], Probe.Calls);
+    }
+
+    [Fact]
+    public void Destroying_a_component_disables_and_destroys_it_at_the_end_of_the_frame_and_its_ticks_end()
+    {
+        var (host, probe) = Make();
+        host.Frame(1f / 60f);
+        Probe.Calls.Clear();
+
+        GameObject.Destroy(probe);
+        host.Frame(1f / 60f);
+        Assert.Equal(["p:fixed", "p:update", "p:late", "p:disable", "p:destroy"], Probe.Calls);
+        Assert.False(probe.IsAlive);
+        Assert.True(probe.gameObject.IsAlive);
+        Assert.Null(probe.gameObject.GetComponent<Probe>());
+        Assert.DoesNotContain(probe, probe.gameObject.Components);
+
+        Probe.Calls.Clear();
+        host.AdvanceFrames(2);
+        Assert.Empty(Probe.Calls);
+    }
+
+    [Fact]
+    public void Destroying_a_parent_destroys_its_children_and_a_destroyed_child_leaves_its_parent()
+    {
+        var (host, probe) = Make("child");
+        var parent = new GameObject("parent");
+        var other = new GameObject("other");
+        probe.transform.SetParent(parent.transform);
+        other.transform.SetParent(parent.transform);
+        host.Frame(1f / 60f);
+
+        GameObject.Destroy(other);
+        host.Frame(1f / 60f);
+        Assert.Equal([probe.transform], parent.transform.Children);
+
+        Probe.Calls.Clear();
+        GameObject.Destroy(parent);
+        host.Frame(1f / 60f);
+        Assert.Equal(["child:fixed", "child:update", "child:late", "child:disable", "child:destroy"], Probe.Calls);
+        Assert.False(probe.gameObject.IsAlive);
+        Assert.False(probe.IsAlive);
+        Assert.Empty(host.Scenes.Roots);
+    }
+
+    private sealed class Tagged : Behaviour
+    {
+        public static List<string> Calls = [];
+        public string tag = "";
+
+        protected internal override void Awake() => Calls.Add(tag + ":awake");
+        protected internal override void Start() => Calls.Add(tag + ":start");
+        protected internal override void Update() => Calls.Add(tag + ":update");
+    }
+
+    [Fact]
+    public void Behaviours_of_equal_order_run_in_the_order_they_were_added()
+    {
+        var host = new HeadlessHost();
+        Tagged.Calls = [];
+        var root = new GameObject("root");
+        root.SetActive(false);
+        string[] tags = ["c", "a", "d", "b"];
+        foreach (var tag in tags) root.AddComponent<Tagged>().tag = tag;
+        root.SetActive(true);
+        host.Frame(1f / 60f);
+        Assert.Equal(
+            [.. tags.Select(t => t + ":awake"), .. tags.Select(t => t + ":start"), .. tags.Select(t => t + ":update")],
+            Tagged.Calls);
+    }
+
+    private sealed class StepCounter : Behaviour
+    {
+        public int steps;
+
+        protected internal override void FixedUpdate() => steps++;
+    }
+
+    [Fact]
+    public void A_long_frame_runs_at_most_five_physics_steps_and_drops_the_rest_of_the_stall()
+    {
+        var host = new HeadlessHost();
+        var counter = new GameObject("counter").AddComponent<StepCounter>();
+        host.Frame(1f / 60f);
+        counter.steps = 0;
+
+        host.Frame(1f);
+        Assert.Equal(5, counter.steps);
+        // The backlog is gone: a normal frame after the stall runs one step, not five more.
+        host.Frame(1f / 60f);
+        Assert.Equal(6, counter.steps);
+        host.Frame(2.5f / 60f);
+        Assert.Equal(8, counter.steps);
+        host.Frame(0.5f / 60f);
+        Assert.Equal(9, counter.steps);
+    }
+
+    [Fact]
+    public void Loading_a_scene_replaces_the_loaded_one_and_keeps_objects_marked_to_stay()
+    {
+        using var content = new ContentFixture();
+        content.Write("First", """{ "objects": [ { "name": "A" }, { "name": "B", "children": [ { "name": "B1" } ] } ] }""");
+        content.Write("Second", """{ "objects": [ { "name": "C" } ] }""");
+        var host = content.Host;
+        host.LoadScene("First");
+        var kept = new GameObject("Kept");
+        SceneManager.DontDestroyOnLoad(kept);
+        var firstRoots = host.Scenes.Roots.Where(r => r != kept).ToList();
+        Probe.Calls = [];
+        Probe.NextTag = "b1";
+        firstRoots[1].transform.GetChild(0).gameObject.AddComponent<Probe>();
+
+        host.LoadScene("Second");
+
+        Assert.Equal(["Kept", "C"], host.Scenes.Roots.Select(r => r.name));
+        Assert.All(firstRoots, r => Assert.False(r.IsAlive));
+        Assert.Equal(["b1:awake", "b1:enable", "b1:disable", "b1:destroy"], Probe.Calls);
+        Assert.True(kept.IsAlive);
+        Assert.Equal("Second", host.Scenes.ActiveScenePath);
     }
 }

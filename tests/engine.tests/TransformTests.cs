@@ -80,4 +80,23 @@ public class TransformTests
         b.transform.SetParent(a.transform);
         Assert.Throws<InvalidOperationException>(() => a.transform.SetParent(b.transform));
     }
+
+    [Fact]
+    public void Moving_under_a_parent_by_local_values_places_the_object_anew_in_the_world()
+    {
+        _ = new HeadlessHost();
+        var parent = new GameObject("parent");
+        parent.transform.localPosition = new Vector3(10, 0, 0);
+        var child = new GameObject("child");
+        child.transform.localPosition = new Vector3(1, 2, 0);
+        // Read once, so the world placement is cached before the move.
+        Near(new Vector3(1, 2, 0), child.transform.position);
+
+        child.transform.SetParent(parent.transform, worldPositionStays: false);
+        Near(new Vector3(11, 2, 0), child.transform.position);
+        Assert.Equal(new Vector3(1, 2, 0), child.transform.localPosition);
+
+        child.transform.SetParent(null, worldPositionStays: false);
+        Near(new Vector3(1, 2, 0), child.transform.position);
+    }
 }

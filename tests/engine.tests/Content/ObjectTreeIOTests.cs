@@ -200,6 +200,8 @@ public sealed class ObjectTreeIOTests : IDisposable
     [InlineData("""{ "name": "A", "components": [ { "type": "FieldProbe", "fields": { "peer": { "ref": "A/B" } } } ], "children": [ { "name": "B" } ] }""", "$.components[0].fields.peer", "object \"A/B\" has no FieldProbe component")]
     [InlineData("""{ "name": "A", "components": [ { "type": "FieldProbe", "fields": { "settings": { "resource": "Missing" } } } ] }""", "$.components[0].fields.settings", "no ProbeSettings resource at \"Missing\"")]
     [InlineData("""{ "name": "A", "colour": 1 }""", "$.colour", "unknown key \"colour\"")]
+    [InlineData("""{ "name": "A", "transform": { "positon": [1, 2, 3] } }""", "$.transform.positon", "unknown key \"positon\"")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "FieldProbe", "feilds": { "count": 1 } } ] }""", "$.components[0].feilds", "unknown key \"feilds\"")]
     [InlineData("""{ "layer": 1 }""", "$", "needs a \"name\"")]
     [InlineData("""{ "name": "A", "children": [ { "name": "B", } ] }""", null, "malformed JSON at line 1, byte 45")]
     public void BadTemplatesNameFileAndPath(string json, string? jsonPath, string problem)
@@ -229,5 +231,74 @@ public sealed class ObjectTreeIOTests : IDisposable
         var e = Assert.Throws<ContentException>(() => Resources.Load<ProbeSettings>("BadSettings"));
 
         Assert.Equal(("content/BadSettings.json", "$.anchor", "references to objects need an object tree"), (e.File, e.JsonPath, e.Problem));
+    }
+
+    [Fact]
+    public void UnknownKeyOfASceneIsAnError()
+    {
+        content.Write("BadScene", """{ "objects": [ { "name": "A" } ], "object": [] }""");
+
+        var e = Assert.Throws<ContentException>(() => content.Host.LoadScene("BadScene"));
+
+        Assert.Equal(("content/BadScene.json", "$.object"), (e.File, e.JsonPath));
+        Assert.Contains("unknown key \"object\"", e.Problem, StringComparison.Ordinal);
+        Assert.Empty(content.Host.Scenes.Roots);
+    }
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("Prefab/../../outside")]
+    [InlineData("/etc/hostname")]
+    public void ResourcePathsThatLeaveTheContentFolderAreRefused(string path)
+    {
+        // A file that would be found if the path were followed.
+        var sibling = Path.Combine(Path.GetDirectoryName(content.Root)!, "outside.json");
+        File.WriteAllText(sibling, """{ "name": "Outside" }""");
+        try
+        {
+            var e = Assert.Throws<ContentException>(() => Resources.Load<GameObject>(path));
+            Assert.Equal(("content/" + path + ".json", "the resource path leaves the content folder"), (e.File, e.Problem));
+        }
+        finally
+        {
+            File.Delete(sibling);
+        }
+    }
+
+    [Fact]
+    public void AFolderBesideContentWhoseNameStartsTheSameIsOutsideIt()
+    {
+        var twin = content.Root + "-twin";
+        Directory.CreateDirectory(twin);
+        try
+        {
+            File.WriteAllText(Path.Combine(twin, "T.json"), """{ "name": "T" }""");
+            var e = Assert.Throws<ContentException>(() => Resources.Load<GameObject>("../" + Path.GetFileName(twin) + "/T"));
+            Assert.Equal("the resource path leaves the content folder", e.Problem);
+        }
+        finally
+        {
+            Directory.Delete(twin, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void CopiesKeepWhichObjectsOfTheTreeAreSwitchedOff()
+    {
+        var live = GameObject.Instantiate(Resources.Load<GameObject>("Cannon")!);
+        live.transform.GetChild(1).gameObject.SetActive(false);
+        live.transform.GetChild(0).gameObject.SetActive(true);
+        live.transform.GetChild(0).GetChild(0).gameObject.SetActive(false);
+        live.SetActive(false);
+
+        var copy = GameObject.Instantiate(live);
+
+        Assert.False(copy.activeSelf);
+        Assert.Equal(0, copy.GetComponent<FieldProbe>()!.awakes);
+        Assert.Equal(
+            [true, false, false],
+            new[] { copy.transform.GetChild(0), copy.transform.GetChild(0).GetChild(0), copy.transform.GetChild(1) }.Select(t => t.gameObject.activeSelf));
+        // From a template, too: its switched-off barrel stays off in every copy.
+        Assert.False(GameObject.Instantiate(Resources.Load<GameObject>("Cannon")!).transform.GetChild(0).gameObject.activeSelf);
     }
 }

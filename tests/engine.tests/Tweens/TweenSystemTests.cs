@@ -285,4 +285,19 @@ public class TweenSystemTests
         Assert.Equal(0, allocated);
         Assert.Equal(TweenSystem.InitialCapacity, ((TweenSystem)host.Tweens!).ActiveCount);
     }
+
+    [Fact]
+    public void Tweens_past_the_initial_capacity_run_and_end_like_the_others()
+    {
+        var host = new HeadlessHost();
+        int count = TweenSystem.InitialCapacity + 2;
+        var boxes = Enumerable.Range(0, count).Select(_ => new Box()).ToArray();
+        for (int i = 0; i < count; i++) ValueTween(boxes[i], i + 1, 0.25f);
+        Assert.Equal(count, ((TweenSystem)host.Tweens!).ActiveCount);
+
+        host.Advance(0.5f, Dt);
+        Assert.Equal(Enumerable.Range(1, count).Select(i => (float)i), boxes.Select(b => b.Value));
+        Assert.All(boxes, b => Assert.Equal(1, b.Completions));
+        Assert.Equal(0, ((TweenSystem)host.Tweens!).ActiveCount);
+    }
 }
