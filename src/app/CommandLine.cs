@@ -4,6 +4,7 @@ using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using PixelSiege.Engine.Storage;
+using PixelSiege.Game.Flow;
 
 namespace PixelSiege.App;
 
@@ -23,8 +24,11 @@ internal static class CommandLine
         Description = "Play without a window and print one JSON summary line.",
     };
 
-    private static readonly Option<float> SecondsOption = Number("--seconds", "N", 10, allowZero: true, max: float.MaxValue,
-        "Headless: game seconds to play.");
+    /// <summary>Highest --seconds: a game day, already minutes of wall time headless; more is a typo, not a test run.</summary>
+    public const float MaxSeconds = 86400;
+
+    private static readonly Option<float> SecondsOption = Number("--seconds", "N", 10, allowZero: true, max: MaxSeconds,
+        $"Headless: game seconds to play, up to {MaxSeconds}.");
 
     private static readonly Option<float> SpeedOption = Number("--speed", "X", 1, allowZero: false, max: MaxSpeed,
         $"Window: game time runs X times faster, up to {MaxSpeed} (for trying balance). Headless runs step by game time regardless.");
@@ -46,8 +50,8 @@ internal static class CommandLine
     private static readonly Option<int?> LevelOption = new("--level")
     {
         HelpName = "ID",
-        Description = "Start on that level id (1001, 1002), for trying a map.",
-        CustomParser = r => ParseInteger(r, int.MinValue),
+        Description = $"Start on that level id ({string.Join(", ", LevelIds())}), for trying a map.",
+        CustomParser = ParseLevel,
     };
 
     private static readonly Option<string?> ScreenshotOption = new("--screenshot")
@@ -157,6 +161,19 @@ internal static class CommandLine
         }
         return v;
     }
+
+    // Only ids of the level table: any other plays an empty board.
+    private static int? ParseLevel(ArgumentResult r)
+    {
+        if (ParseInteger(r, int.MinValue) is not { } id) return null;
+        var ids = LevelIds();
+        if (ids.Contains(id)) return id;
+        r.AddError($"--level expects a level id ({string.Join(", ", ids)}), got {id}.");
+        return null;
+    }
+
+    private static List<int> LevelIds() =>
+        LevelTemplate.Lis().Select(l => int.Parse(l.key, NumberStyles.None, CultureInfo.InvariantCulture)).ToList();
 
     private static string? NonEmpty(ArgumentResult r)
     {

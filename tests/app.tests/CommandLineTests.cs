@@ -9,11 +9,13 @@ public class CommandLineTests
         { ["--seconds", "0"], new ProgramOptions { Seconds = 0 } },
         { ["--seconds", "2.5"], new ProgramOptions { Seconds = 2.5f } },
         { ["--seconds=3"], new ProgramOptions { Seconds = 3 } },
+        { ["--seconds", "86400"], new ProgramOptions { Seconds = 86400 } },
         { ["--speed", "8"], new ProgramOptions { Speed = 8 } },
         { ["--speed", "0.25"], new ProgramOptions { Speed = 0.25f } },
         { ["--data-dir", "some/where"], new ProgramOptions { DataDir = "some/where" } },
         { ["--seed", "-7"], new ProgramOptions { Seed = -7 } },
         { ["--log"], new ProgramOptions { Log = true } },
+        { ["--level", "1001"], new ProgramOptions { Level = 1001 } },
         { ["--level", "1002"], new ProgramOptions { Level = 1002 } },
         { ["--screenshot", "a.png", "--frames", "1"], new ProgramOptions { Screenshot = "a.png", Frames = 1 } },
         { ["--frames", "5"], new ProgramOptions { Frames = 5 } },
@@ -31,15 +33,21 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--seconds expects a non-negative number, got 'abc'.", "--seconds", "abc")]
-    [InlineData("--seconds expects a non-negative number, got '-1'.", "--seconds", "-1")]
-    [InlineData("--seconds expects a non-negative number, got 'NaN'.", "--seconds", "NaN")]
-    [InlineData("--seconds expects a non-negative number, got 'Infinity'.", "--seconds", "Infinity")]
+    [InlineData("--seconds expects a non-negative number up to 86400, got 'abc'.", "--seconds", "abc")]
+    [InlineData("--seconds expects a non-negative number up to 86400, got '-1'.", "--seconds", "-1")]
+    [InlineData("--seconds expects a non-negative number up to 86400, got 'NaN'.", "--seconds", "NaN")]
+    [InlineData("--seconds expects a non-negative number up to 86400, got 'Infinity'.", "--seconds", "Infinity")]
+    [InlineData("--seconds expects a non-negative number up to 86400, got '1e9'.", "--seconds", "1e9")]
+    [InlineData("--seconds expects a non-negative number up to 86400, got '86400.5'.", "--seconds", "86400.5")]
     [InlineData("--speed expects a positive number up to 8, got '0'.", "--speed", "0")]
     [InlineData("--speed expects a positive number up to 8, got '8.5'.", "--speed", "8.5")]
     [InlineData("--seed expects an integer, got '1.5'.", "--seed", "1.5")]
     [InlineData("--seed expects an integer, got '99999999999'.", "--seed", "99999999999")]
     [InlineData("--level expects an integer, got 'first'.", "--level", "first")]
+    [InlineData("--level expects a level id (1001, 1002), got 3.", "--level", "3")]
+    [InlineData("--level expects a level id (1001, 1002), got 1000.", "--level", "1000")]
+    [InlineData("--level expects a level id (1001, 1002), got 1003.", "--level", "1003")]
+    [InlineData("--level expects a level id (1001, 1002), got 9999.", "--level", "9999")]
     [InlineData("--frames must be at least 1, got 0.", "--frames", "0")]
     [InlineData("--data-dir expects a non-empty value.", "--data-dir", "")]
     [InlineData("--screenshot expects a non-empty value.", "--screenshot", "", "--frames", "2")]
