@@ -48,6 +48,8 @@ public sealed class BallGroup : Behaviour
     public static void BallDead(GameObject ballObject)
     {
         if (Inst is not { IsAlive: true } group || group.ballCache is null) return;
+        // A ball can be reported twice in one step (lava, then the floor); it counts once.
+        if (!group.ballCache.list.Contains(ballObject)) return;
         group.ballCache.Recycle(ballObject);
         group.NowBallNumber--;
     }

@@ -62,7 +62,8 @@ public sealed class Gear : Behaviour
     protected override void Update()
     {
         if (rigi is not null) rigi.velocity = velocity;
-        if (Enemy.IsOutEnemy(transform)) Dead();
+        // A gear made with no hit points (or below) hits nothing and goes.
+        if (hp <= 0 || Enemy.IsOutEnemy(transform)) Dead();
     }
 
     protected override void LateUpdate()
@@ -77,13 +78,13 @@ public sealed class Gear : Behaviour
 
     private void Contact(Collision collision)
     {
-        if (hp == 0) return;
+        if (hp <= 0) return;
         if (collision.gameObject.GetComponent<Cube>() is not { } cube) return;
         cube.Hit();
         if (EffectGroup.CreateSpark() is { } spark && collision.contactCount > 0)
             spark.transform.position = collision.GetContactPoint(0);
         hp -= 1;
-        if (hp == 0) Dead();
+        if (hp <= 0) Dead();
         else if (number is not null) number.text = Ball.NumberText(hp);
     }
 }

@@ -180,6 +180,19 @@ public class BallTests
     }
 
     [Fact]
+    public void A_ball_reported_dead_twice_counts_once()
+    {
+        using var s = new PlayScene().WithBalls(gravity: false).WithMap(SpawnPoint).Go();
+        Map.CreateBall();
+        Map.CreateBall();
+        var ball = s.LiveBalls().First();
+        BallGroup.BallDead(ball.gameObject);
+        BallGroup.BallDead(ball.gameObject);
+        Assert.Equal(1, s.Balls!.NowBallNumber);
+        Assert.False(ball.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void The_label_floats_upright_at_a_fixed_offset_toward_the_viewer()
     {
         using var s = new PlayScene().WithBalls().WithMap(SpawnPoint).Go();

@@ -88,6 +88,21 @@ public class GearTests
         Assert.Same(gear, Assert.Single(s.Gears.list));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-2)]
+    public void A_gear_with_no_hit_points_hits_nothing_and_is_parked(int number)
+    {
+        using var s = OnTheCube(cubes: 1, cubeHp: 10);
+        var cube = Assert.Single(s.Enemy!.cubeList);
+        GearGroup.Create(number);
+        var gear = Assert.Single(s.Gears!.list);
+        s.Host.Advance(0.2f);
+        Assert.Equal(10, cube.Hp);
+        Assert.False(gear.gameObject.activeSelf);
+        Assert.Empty(s.Gears.list);
+    }
+
     [Fact]
     public void The_label_counts_down_and_stays_upright_while_the_gear_spins()
     {
