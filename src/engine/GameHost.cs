@@ -161,7 +161,9 @@ public class GameHost
     }
 
     /// <summary>Puts a detached tree into the scene (under <paramref name="parent"/>, or at the root) and wakes it.</summary>
-    internal void Spawn(GameObject root, Transform? parent, bool worldPositionStays)
+    /// <summary>Puts a copied tree into the scene; <paramref name="place"/> (world) is set before anything in it wakes.</summary>
+    internal void Spawn(GameObject root, Transform? parent, bool worldPositionStays,
+        (System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)? place = null)
     {
         MarkLive(root);
         var t = root.transform;
@@ -178,6 +180,7 @@ public class GameHost
             UI.RectTransform.LayoutSubtree(t);
             if (worldPositionStays) t.PlaceInWorld(pos, rot, scale);
         }
+        if (place is var (position, rotation)) root.transform.SetPositionAndRotation(position, rotation);
         Lifecycle.HierarchyChanged(root);
     }
 

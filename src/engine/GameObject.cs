@@ -187,13 +187,9 @@ public sealed class GameObject
     public static GameObject Instantiate(GameObject original, Transform? parent = null, bool worldPositionStays = false) =>
         (Host ?? throw new InvalidOperationException("No host is running.")).Content.Instantiate(original, parent, worldPositionStays);
 
-    /// <summary>Copies an object and places the copy at a world position and rotation.</summary>
-    public static GameObject Instantiate(GameObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
-    {
-        var copy = Instantiate(original, parent, worldPositionStays: false);
-        copy.transform.SetPositionAndRotation(position, rotation);
-        return copy;
-    }
+    /// <summary>Copies an object and places the copy at a world position and rotation, before it wakes.</summary>
+    public static GameObject Instantiate(GameObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
+        (Host ?? throw new InvalidOperationException("No host is running.")).Content.Instantiate(original, parent, worldPositionStays: false, (position, rotation));
 
     /// <summary>The first active object with this exact name in the loaded scenes, depth first; null when none.</summary>
     public static GameObject? Find(string name) => Host?.Scenes.Find(name);

@@ -70,7 +70,8 @@ public sealed class ContentStore
         return full;
     }
 
-    internal GameObject Instantiate(GameObject original, Transform? parent, bool worldPositionStays)
+    internal GameObject Instantiate(GameObject original, Transform? parent, bool worldPositionStays,
+        (System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)? place = null)
     {
         var copy = ObjectTreeIO.Clone(original);
         var from = original.transform;
@@ -78,7 +79,7 @@ public sealed class ContentStore
         if (from.parent is not null && (parent is null || worldPositionStays))
             copy.transform.PlaceInWorld(from.position, from.rotation, from.lossyScale);
         var host = GameHost.Current ?? throw new InvalidOperationException("No host is running.");
-        host.Spawn(copy, parent, worldPositionStays);
+        host.Spawn(copy, parent, worldPositionStays, place);
         return copy;
     }
 

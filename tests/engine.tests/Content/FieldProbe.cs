@@ -65,6 +65,15 @@ public sealed class FieldProbe : Behaviour
     protected internal override void Start() => starts++;
 }
 
+/// <summary>Remembers where its object was in the world when it woke.</summary>
+public sealed class WakePlace : Behaviour
+{
+    [NonSerializedField] public System.Numerics.Vector3 position;
+    [NonSerializedField] public System.Numerics.Quaternion rotation;
+
+    protected internal override void Awake() => (position, rotation) = (transform.position, transform.rotation);
+}
+
 /// <summary>A second component type, for references that ask for a component the target lacks.</summary>
 public sealed class Marker : Behaviour
 {

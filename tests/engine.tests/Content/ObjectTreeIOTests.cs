@@ -158,6 +158,27 @@ public sealed class ObjectTreeIOTests : IDisposable
         Assert.True(copy.activeInHierarchy);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_placed_at_a_world_position_is_there_when_it_wakes(bool underParent)
+    {
+        content.Write("Waker", """{ "name": "Waker", "components": [ { "type": "WakePlace" } ] }""");
+        var parent = new GameObject("Parent");
+        parent.transform.localPosition = new Vector3(10, 0, 0);
+        parent.transform.localScale = new Vector3(2, 2, 2);
+        var at = new Vector3(1, 2, 3);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+
+        var copy = GameObject.Instantiate(Resources.Load<GameObject>("Waker")!, at, turn, underParent ? parent.transform : null);
+
+        var woke = copy.GetComponent<WakePlace>()!;
+        Assert.True(Vector3.Distance(at, woke.position) < 1e-5f, $"woke at {woke.position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(turn, woke.rotation)) > 0.99999f);
+        Assert.True(Vector3.Distance(at, copy.transform.position) < 1e-5f);
+        Assert.Equal(Vector3.One, copy.transform.localScale);
+    }
+
     [Fact]
     public void CopyOfChildStartsAtOriginalsWorldPlacement()
     {
