@@ -59,26 +59,33 @@ public sealed class CoroutineScheduler
     {
         if (stepping) return;
         stepping = true;
-        int count = running.Count;
-        for (int i = 0; i < count; i++)
+        try
         {
-            var c = running[i];
-            if (c.IsDone) continue;
-            if (c.waiting && (clock.FrameCount <= c.waitFrame || clock.Time - c.waitStart < c.waitSeconds - Epsilon)) continue;
-            c.waiting = false;
-            if (c.routine is null)
+            int count = running.Count;
+            for (int i = 0; i < count; i++)
             {
-                var cb = c.callback!;
-                Finish(c);
-                cb();
-            }
-            else
-            {
-                Advance(c);
+                var c = running[i];
+                if (c.IsDone) continue;
+                if (c.waiting && (clock.FrameCount <= c.waitFrame || clock.Time - c.waitStart < c.waitSeconds - Epsilon)) continue;
+                c.waiting = false;
+                if (c.routine is null)
+                {
+                    var cb = c.callback!;
+                    Finish(c);
+                    cb();
+                }
+                else
+                {
+                    Advance(c);
+                }
             }
         }
-        Compact();
-        stepping = false;
+        finally
+        {
+            // A routine or delayed call that throws ends only itself: the others are stepped next frame.
+            Compact();
+            stepping = false;
+        }
     }
 
     private void Compact()

@@ -56,6 +56,31 @@ public class CoroutineTests
         Assert.Equal(["zero", "half", "one"], log);
     }
 
+    [Fact]
+    public void A_delayed_call_or_routine_that_throws_ends_only_itself()
+    {
+        var (host, runner) = Make();
+        var log = new List<string>();
+        host.Coroutines.StartDelayed(runner, 0f, () => throw new InvalidOperationException("delayed"));
+        host.Coroutines.StartDelayed(runner, 0f, () => log.Add("same frame"));
+        Assert.Equal("delayed", Assert.Throws<InvalidOperationException>(() => host.Frame(1f / 60f)).Message);
+
+        runner.StartCoroutine(Throwing());
+        Assert.Equal("routine", Assert.Throws<InvalidOperationException>(() => host.Frame(1f / 60f)).Message);
+
+        host.Coroutines.StartDelayed(runner, 0.1f, () => log.Add("later"));
+        runner.StartCoroutine(Steps(log));
+        host.Advance(1f);
+        Assert.Equal(["same frame", "first", "after one frame", "later", "after half a second"], log);
+        Assert.Equal(0, host.Coroutines.Count);
+
+        static IEnumerator Throwing()
+        {
+            yield return null;
+            throw new InvalidOperationException("routine");
+        }
+    }
+
     // A destroy takes effect at the end of the frame, so that frame's step still runs.
     [Theory]
     [InlineData("disable", 1)]

@@ -24,6 +24,8 @@ public sealed class DataHelp
     public string value;
     public Type type;
     public List<Action> list = [];
+    private Action[] calling = [];
+    private bool notifying;
 
     public DataHelp(string key, Type type)
     {
@@ -176,8 +178,27 @@ public sealed class DataHelp
             throw new InvalidDataException($"The save '{Sql.FilePath}' holds a {stored} entry under '{value}', where a {type} value belongs; the save was left as it is.");
     }
 
+    // Listeners may remove themselves (the HUD does), add others or store again: each store calls the listeners
+    // registered when it was made, from a copy kept for the next store so that play allocates nothing.
     private void Notify()
     {
-        foreach (var listener in list) listener();
+        int n = list.Count;
+        bool nested = notifying;
+        var calls = !nested && calling.Length >= n ? calling : new Action[n];
+        if (!nested) calling = calls;
+        list.CopyTo(calls);
+        notifying = true;
+        try
+        {
+            for (int i = 0; i < n; i++) calls[i]();
+        }
+        finally
+        {
+            if (!nested)
+            {
+                notifying = false;
+                Array.Clear(calls, 0, n);
+            }
+        }
     }
 }
