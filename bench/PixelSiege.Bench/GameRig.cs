@@ -5,7 +5,7 @@ using PixelSiege.Game.Play;
 namespace PixelSiege.Bench;
 
 /// <summary>
-/// The real game started as the program starts it (store in a fresh temp folder, Launch scene, map 1),
+/// The real game started as the program starts it (store in a fresh temp folder, Launch scene, level 1001 unless told),
 /// driven by a frame function: the headless host's frame or the window's.
 /// </summary>
 internal sealed class GameRig : IDisposable
@@ -16,13 +16,13 @@ internal sealed class GameRig : IDisposable
     private readonly GameBoot boot;
     private readonly Action<float> frame;
 
-    public GameRig(GameHost host, Action<float> frame)
+    public GameRig(GameHost host, Action<float> frame, int level = 1001)
     {
         Host = host;
         this.frame = frame;
         folder = StoreLatency.CreateTempFolder();
         boot = GameBoot.Open(folder, Console.Error) ?? throw new InvalidOperationException($"the store in {folder} is locked");
-        boot.Start(host, 1001);
+        boot.Start(host, level);
         // Launch loads the game scene, which loads the map; the enemy builds on its first frame.
         for (int i = 0; !Playing; i++)
         {

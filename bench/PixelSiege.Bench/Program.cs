@@ -16,6 +16,7 @@ internal static class Program
         ("--peak", "frames", GamePeak.Run),
         ("--steady", "frames", GameSteady.Run),
         ("--speed-typical", "game seconds", GameSpeed.Run),
+        ("--board-probe", "game seconds", BoardProbe.Run),
         ("--datahelp-latency", "calls", DataHelpLatency.Run),
         ("--window-peak", "frames", n => WindowPeak.Run(n, antialiasing)),
         ("--render-peak", "frames", n => RenderPeak.Run(n, antialiasing)),

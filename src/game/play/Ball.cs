@@ -121,6 +121,7 @@ public sealed class Ball : Behaviour
     public void Revive()
     {
         deadTime = 0;
+        if (BallGroup.Inst is { IsAlive: true } group) group.Revived++;
         if (Map.GetBallPoint() is { } point) transform.position = point.position;
     }
 

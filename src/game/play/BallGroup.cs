@@ -25,6 +25,10 @@ public sealed class BallGroup : Behaviour
     [NonSerializedField]
     public int Spawned;
 
+    /// <summary>Balls sent back to the spawn point after standing still too long (for the board probe).</summary>
+    [NonSerializedField]
+    public int Revived;
+
     protected override void Awake()
     {
         Inst = this;

@@ -23,6 +23,9 @@ public sealed class BallNumber : Behaviour
     public PassType pass = PassType.none;
     [NonSerializedField] public Vector3[] point = [];
 
+    /// <summary>Balls this gate has taken since the start of the run (for the board probe).</summary>
+    [NonSerializedField] public int Passed;
+
     protected override void Start()
     {
         var list = pathGroup?.list ?? [];
@@ -35,6 +38,7 @@ public sealed class BallNumber : Behaviour
         if (other.GetComponent<Ball>() is not { } ball) return;
         if (ball.GetKinematic()) return;
         ball.SetKinematic(true);
+        Passed++;
         GameObject? token = null;
         switch (pass)
         {

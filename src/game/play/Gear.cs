@@ -15,6 +15,7 @@ public sealed class Gear : Behaviour
     [NonSerializedField] public Vector3 rotation;
     [NonSerializedField] public Vector3 velocity;
     [NonSerializedField] public int hp;
+    [NonSerializedField] public bool touched;
 
     protected override void Awake()
     {
@@ -39,6 +40,7 @@ public sealed class Gear : Behaviour
     public void SetLevel(int level)
     {
         hp = level;
+        touched = false;
         if (number is not null) number.text = Ball.NumberText(hp);
         float scale = ScaleFor(level);
         transform.localScale = new Vector3(scale, scale, scale);
@@ -81,6 +83,11 @@ public sealed class Gear : Behaviour
         if (hp <= 0) return;
         if (collision.gameObject.GetComponent<Cube>() is not { } cube) return;
         cube.Hit();
+        if (!touched && GearGroup.Inst is { IsAlive: true } group)
+        {
+            touched = true;
+            group.Touched++;
+        }
         if (EffectGroup.CreateSpark() is { } spark && collision.contactCount > 0)
             spark.transform.position = collision.GetContactPoint(0);
         hp -= 1;

@@ -17,6 +17,9 @@ public sealed class GearGroup : Behaviour
     /// <summary>Coins owed for the hit points cashed in by clears.</summary>
     [NonSerializedField] public int CashedIn;
 
+    /// <summary>Gears launched, and those of them that touched a cube, since the start of the run (for the board probe).</summary>
+    [NonSerializedField] public int Launched, Touched;
+
     protected override void Awake()
     {
         Inst = this;
@@ -29,6 +32,7 @@ public sealed class GearGroup : Behaviour
         if (group.cache.Create(true)?.GetComponent<Gear>() is not { } g) return;
         g.SetLevel(level);
         group.list.Add(g);
+        group.Launched++;
     }
 
     public static void GearDead(Gear g)

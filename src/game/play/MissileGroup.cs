@@ -45,7 +45,9 @@ public sealed class MissileGroup : Behaviour
     private static void Launch()
     {
         if (Inst is not { IsAlive: true } group) return;
-        group.cache?.Create(true)?.GetComponent<Missile>()?.Fire();
+        if (group.cache?.Create(true)?.GetComponent<Missile>() is not { } missile) return;
+        missile.Fire();
+        group.Launched++;
     }
 
     public static void MissileDead(GameObject missile)
@@ -68,4 +70,7 @@ public sealed class MissileGroup : Behaviour
 
     /// <summary>Coins owed for missiles cashed in by clears, one per missile.</summary>
     [NonSerializedField] public int CashedIn;
+
+    /// <summary>Missiles launched, and those of them that hit a cube, since the start of the run (for the board probe).</summary>
+    [NonSerializedField] public int Launched, Hits;
 }
