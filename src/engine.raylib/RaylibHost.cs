@@ -20,6 +20,9 @@ public sealed class RaylibHost : IDisposable
 
     private const float MaxFrameStep = 0.1f;
 
+    // Nothing moves while paused: a few frames a second keep the window answering and cost next to nothing.
+    private const int PausedFrameRate = 15;
+
     private static readonly (KeyCode code, KeyboardKey key)[] Keys =
     [
         (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Space, KeyboardKey.Space), (KeyCode.Enter, KeyboardKey.Enter),
@@ -115,7 +118,10 @@ public sealed class RaylibHost : IDisposable
         if (!IsWindowReady()) throw new NoDisplayException("could not open the window: the display refused it or has no OpenGL");
     }
 
-    /// <summary>Plays until the game quits or the window is closed.</summary>
+    /// <summary>
+    /// Plays until the game quits or the window is closed. A minimised or unfocused window pauses the game,
+    /// unless the host runs in the background.
+    /// </summary>
     public void Run()
     {
         Open();
@@ -126,10 +132,15 @@ public sealed class RaylibHost : IDisposable
                 host.RequestQuit();
                 break;
             }
-            SetTargetFPS(host.TargetFrameRate > 0 ? host.TargetFrameRate : 60);
+            host.SetPaused(ShouldPause(IsWindowMinimized(), IsWindowFocused(), host.RunInBackground));
+            int rate = host.TargetFrameRate > 0 ? host.TargetFrameRate : 60;
+            SetTargetFPS(host.Paused ? Math.Min(rate, PausedFrameRate) : rate);
             Frame(Math.Min(GetFrameTime(), MaxFrameStep));
         }
     }
+
+    /// <summary>Whether a window in this state pauses the game.</summary>
+    public static bool ShouldPause(bool minimised, bool focused, bool runInBackground) => !runInBackground && (minimised || !focused);
 
     /// <summary>
     /// Runs <paramref name="frames"/> frames of 1/60 s as fast as possible and saves the last picture as a PNG
@@ -166,7 +177,6 @@ public sealed class RaylibHost : IDisposable
 
         FeedInput();
         Screen.SetSize(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
-        host.SetPaused(IsWindowMinimized());
         int gameFrames = Math.Max(1, (int)MathF.Ceiling(Speed));
         for (int i = 0; i < gameFrames; i++) host.Frame(dt * Speed / gameFrames);
         long updated = Stopwatch.GetTimestamp();

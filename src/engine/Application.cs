@@ -12,6 +12,13 @@ public static class Application
         set => Host.TargetFrameRate = value;
     }
 
+    /// <summary>Keep playing while the window is minimised or unfocused, instead of pausing.</summary>
+    public static bool runInBackground
+    {
+        get => Host.RunInBackground;
+        set => Host.RunInBackground = value;
+    }
+
     /// <summary>The device language, from the host (the environment's locale by default).</summary>
     public static SystemLanguage systemLanguage => Host.Language;
 

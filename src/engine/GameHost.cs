@@ -108,8 +108,14 @@ public class GameHost
     /// <summary>True once something asked the application to quit.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Whether the application is paused (in the background).</summary>
+    /// <summary>Whether the application is paused (in the background). While paused a frame runs nothing.</summary>
     public bool Paused { get; private set; }
+
+    /// <summary>
+    /// Keep playing while the window is minimised or has lost the focus (a player setting). A window host reads
+    /// it; a headless host never pauses.
+    /// </summary>
+    public bool RunInBackground { get; set; }
 
     /// <summary>Replaces the audio backend (the window host installs a real one).</summary>
     public void SetAudioBackend(IAudioBackend backend) => Audio.Backend = backend;
@@ -152,11 +158,15 @@ public class GameHost
 
     internal void RequestSceneLoad(string path) => pendingScene = path;
 
-    /// <summary>Tells behaviours that the application paused or resumed.</summary>
+    /// <summary>
+    /// Pauses or resumes the application: game time, physics, tweens, coroutines and sound stop while paused, and
+    /// behaviours hear <see cref="Behaviour.OnApplicationPause"/> on each change.
+    /// </summary>
     public void SetPaused(bool paused)
     {
         if (Paused == paused) return;
         Paused = paused;
+        Audio.SetPaused(paused);
         Lifecycle.BroadcastPause(Scenes.Roots.ToArray(), paused);
     }
 
@@ -190,10 +200,11 @@ public class GameHost
         foreach (var child in go.transform.Children) MarkLive(child.gameObject);
     }
 
-    /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds (nothing while <see cref="Paused"/>).</summary>
     public void Frame(float dt)
     {
         current = this;
+        if (Paused) return;
         Clock.DeltaTime = dt;
         Clock.Time += dt;
         Clock.FrameCount++;

@@ -48,6 +48,16 @@ public class RaylibHostTests(ITestOutputHelper output)
         }
     }
 
+    [Theory]
+    [InlineData(false, true, false, false)]
+    [InlineData(true, false, false, true)]
+    [InlineData(false, false, false, true)]
+    [InlineData(true, true, false, true)]
+    [InlineData(true, false, true, false)]
+    [InlineData(false, false, true, false)]
+    public void A_minimised_or_unfocused_window_pauses_unless_the_game_plays_in_the_background(bool minimised, bool focused, bool background, bool pauses) =>
+        Assert.Equal(pauses, RaylibHost.ShouldPause(minimised, focused, background));
+
     // Pixels in a 40 × 40 box whose channel `channel` clearly outweighs the other two.
     private static int Dominant(Image image, int cx, int cy, int channel)
     {

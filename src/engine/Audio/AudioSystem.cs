@@ -6,10 +6,24 @@ public sealed class AudioSystem : IFrameSystem
     private readonly List<AudioSource> playing = [];
     private float masterVolume = 1;
 
-    internal AudioSystem(IAudioBackend backend) => Backend = backend;
+    internal AudioSystem(IAudioBackend backend) => this.backend = backend;
 
-    /// <summary>The backend in use.</summary>
-    public IAudioBackend Backend { get; internal set; }
+    private IAudioBackend backend;
+
+    /// <summary>The backend in use; a new one hears the current listener volume and pause.</summary>
+    public IAudioBackend Backend
+    {
+        get => backend;
+        internal set
+        {
+            backend = value;
+            backend.SetMasterVolume(masterVolume);
+            if (Paused) backend.SetPaused(true);
+        }
+    }
+
+    /// <summary>Whether the application pause holds every sound.</summary>
+    public bool Paused { get; private set; }
 
     /// <summary>Listener volume 0 to 1.</summary>
     public float MasterVolume
@@ -20,6 +34,12 @@ public sealed class AudioSystem : IFrameSystem
             masterVolume = Math.Clamp(value, 0f, 1f);
             Backend.SetMasterVolume(masterVolume);
         }
+    }
+
+    internal void SetPaused(bool paused)
+    {
+        Paused = paused;
+        backend.SetPaused(paused);
     }
 
     internal void Track(AudioSource source)

@@ -15,6 +15,9 @@ public interface IAudioBackend
     /// <summary>The listener volume (0 to 1) changed.</summary>
     void SetMasterVolume(float volume);
 
+    /// <summary>The application paused (everything audible holds where it is) or resumed (what the model plays goes on).</summary>
+    void SetPaused(bool paused);
+
     /// <summary>Called once per frame (streaming backends refill buffers here).</summary>
     void Update();
 }

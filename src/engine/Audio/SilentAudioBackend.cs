@@ -21,6 +21,12 @@ public sealed class SilentAudioBackend : IAudioBackend
     /// <inheritdoc />
     public void SetMasterVolume(float volume) => MasterVolume = volume;
 
+    /// <summary>Whether the application pause holds the sound now, for tests.</summary>
+    public bool Paused { get; private set; }
+
+    /// <inheritdoc />
+    public void SetPaused(bool paused) => Paused = paused;
+
     /// <inheritdoc />
     public void Update() { }
 }

@@ -55,6 +55,7 @@ public sealed class GameBoot : IDisposable
         RegisterComponentTypes();
         host.Store = Store;
         UserData.RepairStored();
+        BackgroundPlay.Apply();
         ConfigureAnalytics();
         GameManger.StartLevelOverride = level;
         host.LoadScene(StartScene);
