@@ -14,11 +14,19 @@ internal static class WindowRun
         using var session = GameBoot.Open(options.DataDir, stderr);
         if (session is null) return CommandLine.ExitStoreInUse;
         var host = new GameHost(new HostOptions { Seed = options.Seed, NoticeWriter = stderr });
-        using var window = new RaylibHost(host) { Speed = options.Speed };
-        window.Open();
-        session.Start(host, options.Level);
-        if (options.Screenshot is { } file) window.RunForScreenshot(file, options.Frames ?? 1);
-        else window.Run();
+        // The window keeps its placement in the save as it closes, so it closes first.
+        using (var window = new RaylibHost(host)
+        {
+            Speed = options.Speed,
+            PlacementStore = session.Store,
+            IconFile = host.Content.FullPath("Icon", ".png"),
+        })
+        {
+            window.Open();
+            session.Start(host, options.Level);
+            if (options.Screenshot is { } file) window.RunForScreenshot(file, options.Frames ?? 1);
+            else window.Run();
+        }
         return session.Close() ? 0 : 1;
     }
 }

@@ -18,6 +18,12 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Default portrait window size.</summary>
     public const int DefaultWidth = 540, DefaultHeight = 960;
 
+    /// <summary>Smallest window: the board and the HUD stay readable down to it, in either orientation.</summary>
+    public const int MinWidth = 320, MinHeight = 320;
+
+    /// <summary>The window's title.</summary>
+    public const string Title = "PixelSiege";
+
     private const float MaxFrameStep = 0.1f;
 
     // Nothing moves while paused: a few frames a second keep the window answering and cost next to nothing.
@@ -34,6 +40,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RenderList renderList = new();
     private SceneRenderer? renderer;
     private RaylibAudioBackend? audio;
+    private WindowPlacement windowed;
 
     /// <summary>Wraps <paramref name="host"/>; nothing opens until <see cref="Open"/>.</summary>
     public RaylibHost(GameHost host, int width = DefaultWidth, int height = DefaultHeight)
@@ -61,6 +68,12 @@ public sealed class RaylibHost : IDisposable
     /// several game frames, so no frame needs more physics steps than the host catches up on.
     /// </summary>
     public float Speed { get; init; } = 1;
+
+    /// <summary>Where the window's size, position and full screen state are remembered between runs (none: not remembered).</summary>
+    public Storage.KeyValueStore? PlacementStore { get; init; }
+
+    /// <summary>A PNG file for the window's icon (none: the system's default icon).</summary>
+    public string? IconFile { get; init; }
 
     /// <summary>Whether the open window multisamples.</summary>
     public bool IsAntialiased { get; private set; }
@@ -100,8 +113,12 @@ public sealed class RaylibHost : IDisposable
                 }
             }
         }
+        SetWindowMinSize(MinWidth, MinHeight);
+        SetIcon();
+        var restored = Restore();
         ClearWindowState(ConfigFlags.HiddenWindow);
-        SetWindowMinSize(270, 480);
+        if (restored) ToggleBorderlessWindowed();
+        // Escape belongs to the game (it quits on release, like a phone's back key), not to raylib.
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(host.TargetFrameRate > 0 ? host.TargetFrameRate : 60);
         renderer = new SceneRenderer();
@@ -111,9 +128,21 @@ public sealed class RaylibHost : IDisposable
         Screen.SetSize(GetScreenWidth(), GetScreenHeight());
     }
 
+    /// <summary>True while the window covers its monitor without borders.</summary>
+    public bool IsFullScreen => IsOpen && IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Switches between borderless full screen and the window as it was before (F11 or Alt+Enter).</summary>
+    public void ToggleFullScreen()
+    {
+        if (!IsOpen) throw new InvalidOperationException("Open the window first.");
+        if (!IsFullScreen) windowed = CurrentWindow();
+        ToggleBorderlessWindowed();
+        Screen.SetSize(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
+    }
+
     private void OpenWindow()
     {
-        InitWindow(width, height, "PixelSiege");
+        InitWindow(width, height, Title);
         // Every later native call would crash without a window: fail here, with a reason.
         if (!IsWindowReady()) throw new NoDisplayException("could not open the window: the display refused it or has no OpenGL");
     }
@@ -175,6 +204,7 @@ public sealed class RaylibHost : IDisposable
         OpenGl.Flush();
         long drawn = Stopwatch.GetTimestamp();
 
+        if (IsKeyPressed(KeyboardKey.F11) || IsAltEnter()) ToggleFullScreen();
         FeedInput();
         Screen.SetSize(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
         int gameFrames = Math.Max(1, (int)MathF.Ceiling(Speed));
@@ -188,10 +218,11 @@ public sealed class RaylibHost : IDisposable
         if (screenshotFile is not null) Save(shot, screenshotFile);
     }
 
-    /// <summary>Closes the sound device and the window.</summary>
+    /// <summary>Remembers the window's placement, then closes the sound device and the window.</summary>
     public void Dispose()
     {
         if (!IsOpen) return;
+        if (PlacementStore is { } store) (IsFullScreen ? windowed with { FullScreen = true } : CurrentWindow()).Save(store);
         host.SetAudioBackend(new SilentAudioBackend());
         audio?.Dispose();
         audio = null;
@@ -215,6 +246,40 @@ public sealed class RaylibHost : IDisposable
             UnloadImage(shot);
         }
     }
+
+    // The window is still hidden: size and place it before it shows. True when it should come back full screen.
+    private bool Restore()
+    {
+        int monitor = GetCurrentMonitor();
+        var origin = GetMonitorPosition(monitor);
+        int monitorWidth = GetMonitorWidth(monitor), monitorHeight = GetMonitorHeight(monitor);
+        var saved = PlacementStore is null ? null : WindowPlacement.Load(PlacementStore);
+        // Nothing saved: the default size, shrunk onto a small monitor, centred on it.
+        var wanted = saved ?? new WindowPlacement((int)origin.X + (monitorWidth - width) / 2, (int)origin.Y + (monitorHeight - height) / 2, width, height, false);
+        windowed = wanted.ClampTo((int)origin.X, (int)origin.Y, monitorWidth, monitorHeight, MinWidth, MinHeight);
+        if (windowed.Width != GetScreenWidth() || windowed.Height != GetScreenHeight()) SetWindowSize(windowed.Width, windowed.Height);
+        SetWindowPosition(windowed.X, windowed.Y);
+        return windowed.FullScreen;
+    }
+
+    private static WindowPlacement CurrentWindow()
+    {
+        var at = GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight(), false);
+    }
+
+    private void SetIcon()
+    {
+        if (IconFile is null) return;
+        var icon = LoadImageFromMemory(".png", File.ReadAllBytes(IconFile));
+        if (!IsImageValid(icon)) throw new IOException($"{IconFile}: not a PNG image the window can use as its icon");
+        ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        SetWindowIcon(icon);
+        UnloadImage(icon);
+    }
+
+    private static bool IsAltEnter() =>
+        (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)) && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter));
 
     private void FeedInput()
     {

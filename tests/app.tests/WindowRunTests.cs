@@ -1,5 +1,7 @@
 using PixelSiege.Engine;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Raylib;
+using PixelSiege.Engine.Storage;
 using Xunit.Abstractions;
 
 namespace PixelSiege.App.Tests;
@@ -46,6 +48,35 @@ public class WindowRunTests(ITestOutputHelper output)
         // Balls of this board are blue by then, and their numbers are white text on them.
         Assert.True(shot.Count(0, 0, 540, 700, IsBallBlue) > 300, "no balls drawn");
         Assert.True(shot.CountNear(0, 0, 540, 700, static c => c.r > 230 && c.g > 230 && c.b > 230, IsBallBlue, 3) > 40, "no numbers on the balls");
+    }
+
+    [Fact]
+    public void The_window_comes_back_as_it_was_left_and_a_landscape_one_shows_the_whole_board()
+    {
+        if (!HasDisplay)
+        {
+            output.WriteLine("No display: run the tests under xvfb-run to check the window.");
+            return;
+        }
+        using var dir = new TempFolder();
+        var storeFile = DataFolder.ProfileStorePath(dir.Path);
+        using (var store = KeyValueStore.Open(storeFile))
+        {
+            new WindowPlacement(0, 0, 540, 400, false).Save(store);
+        }
+        var file = Path.Combine(dir.Path, "shot.png");
+        var (code, _, stderr) = GameProcess.Run("--data-dir", dir.Path, "--level", "1002", "--screenshot", file, "--frames", "300");
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        var image = PngCodec.Decode(File.ReadAllBytes(file), file);
+        Assert.Equal((540, 400), (image.width, image.height));
+        var shot = new Picture(image);
+        // The board (9:16, 225 wide here) is centred; its enemy is at the bottom left, the cannon at the bottom right.
+        Assert.True(shot.Count(150, 330, 270, 400, static c => c.g > c.r + 50 && c.g > c.b + 50) > 150, "no enemy cubes drawn");
+        Assert.True(shot.Count(290, 280, 390, 360, static c => Near(c, 0x5C, 0x6B, 0x80, 50)) > 100, "no cannon drawn");
+        Assert.Equal(0, shot.Count(0, 0, 140, 400, static c => c.g > c.r + 50 && c.g > c.b + 50));
+
+        using var reopened = KeyValueStore.Open(storeFile);
+        Assert.Equal(new WindowPlacement(0, 0, 540, 400, false), WindowPlacement.Load(reopened));
     }
 
     private static bool IsBallBlue(Color32 c) => c.b > 150 && c.b > c.r + 60 && c.g > 60;

@@ -48,6 +48,47 @@ public class RaylibHostTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void Full_screen_covers_the_monitor_and_leaving_it_brings_the_window_back_at_its_size_with_the_layout_following()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            output.WriteLine("skipped: no display (run under xvfb-run to draw)");
+            return;
+        }
+        var dir = Path.Combine(Path.GetTempPath(), $"pixelsiege-{Guid.NewGuid():N}");
+        var host = new GameHost();
+        DemoScene.Build();
+        var sizes = new List<(int, int)>();
+        int monitorWidth, monitorHeight;
+        try
+        {
+            using (var window = new RaylibHost(host, 500, 340))
+            {
+                window.Open();
+                monitorWidth = GetMonitorWidth(GetCurrentMonitor());
+                monitorHeight = GetMonitorHeight(GetCurrentMonitor());
+                for (int i = 0; i < 3; i++)
+                {
+                    if (i > 0) window.ToggleFullScreen();
+                    Assert.Equal(i == 1, window.IsFullScreen);
+                    var file = Path.Combine(dir, $"shot{i}.png");
+                    window.RunForScreenshot(file, 3);
+                    var image = LoadImage(file);
+                    sizes.Add((image.Width, image.Height));
+                    // The game sees the new size at once, so its camera fit and canvas follow.
+                    Assert.Equal((image.Width, image.Height), (Rendering.Screen.width, Rendering.Screen.height));
+                    UnloadImage(image);
+                }
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+        Assert.Equal([(500, 340), (monitorWidth, monitorHeight), (500, 340)], sizes);
+    }
+
     [Theory]
     [InlineData(false, true, false, false)]
     [InlineData(true, false, false, true)]

@@ -1,7 +1,7 @@
 using PixelSiege.ContentGen;
 using PixelSiege.Engine.Content;
 
-// Writes the enemy images, surface textures and audio clips into a content folder:
+// Writes the enemy images, surface textures, the window icon and the audio clips into a content folder:
 //   dotnet run --project tools/ContentGen -- <repo>/content [--preview DIR]
 // With --preview, each enemy is also saved eight times larger as DIR/boss_preview_N.png.
 if (args.Length is not (1 or 3) || (args.Length == 3 && args[1] != "--preview"))
@@ -34,6 +34,12 @@ foreach (var (name, image) in new[] { ("lava", Textures.Lava()), ("belt", Textur
     File.WriteAllBytes(path, PngCodec.Encode(image));
     Console.WriteLine($"{path}: {image.width}x{image.height}");
 }
+
+var iconPath = Path.Combine(content, "Icon.png");
+File.WriteAllBytes(iconPath, PngCodec.Encode(Icon.Render()));
+Console.WriteLine($"{iconPath}: {Icon.Size}x{Icon.Size} window icon");
+if (previewDir is not null)
+    File.WriteAllBytes(Path.Combine(previewDir, "icon_preview.png"), PngCodec.Encode(Preview.Scale(Icon.Render(), 4)));
 
 var audioDir = Directory.CreateDirectory(Path.Combine(content, "Audio")).FullName;
 foreach (var (name, samples) in new[] { ("bg", Sounds.BackgroundLoop()), ("button", Sounds.Button()), ("close", Sounds.Close()) })
