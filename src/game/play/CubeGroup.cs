@@ -17,7 +17,10 @@ public sealed class CubeGroup : Behaviour
     protected override void Start()
     {
         Inst = this;
-        if (cube is not null) Cache = new GameObjectCache(cube);
+        if (cube is null) return;
+        Cache = new GameObjectCache(cube);
+        // Enough for the largest figure, so building it later copies nothing.
+        PoolGrowth.Keep(this, Cache, Enemy.LargestFigure());
     }
 
     public static GameObject? Create() => Live()?.Cache?.Create(true);

@@ -20,9 +20,20 @@ public sealed class EffectGroup : Behaviour
     protected override void Awake()
     {
         Inst = this;
-        if (spark is not null) sparkCache = new GameObjectCache(spark);
-        if (boom is not null) boomCache = new GameObjectCache(boom);
-        if (magmaSpark is not null) magmaSparkCache = new GameObjectCache(magmaSpark);
+        sparkCache = Pool(spark, SparksAhead);
+        boomCache = Pool(boom, BoomsAhead);
+        magmaSparkCache = Pool(magmaSpark, MagmaSparksAhead);
+    }
+
+    /// <summary>Effects made ahead of play, about as many as a fight at its height has live.</summary>
+    public const int SparksAhead = 200, BoomsAhead = 1200, MagmaSparksAhead = 16;
+
+    private GameObjectCache? Pool(GameObject? template, int ahead)
+    {
+        if (template is null) return null;
+        var pool = new GameObjectCache(template);
+        PoolGrowth.Keep(this, pool, ahead);
+        return pool;
     }
 
     public static GameObject? CreateSpark() => Live()?.sparkCache?.Create(true);

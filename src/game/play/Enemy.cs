@@ -45,11 +45,11 @@ public sealed class Enemy : Behaviour
     public void LoadEnemy()
     {
         cubeList.Clear();
-        var path = "Boss/" + UserData.enemy.GetInt().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var path = FigurePath(UserData.enemy.GetInt());
         var file = ContentStore.FileName(path, ".png");
         text = Resources.Load<PixelImage>(path) ?? throw new ContentException(file, null, "the enemy image is missing");
         // A figure without cubes could never be beaten, and the game would stall on it for good.
-        if (!HasOpaquePixel(text)) throw new ContentException(file, null, "the enemy image has no fully opaque pixel (alpha 255), so it would make no cube");
+        if (OpaquePixels(text) == 0) throw new ContentException(file, null, "the enemy image has no fully opaque pixel (alpha 255), so it would make no cube");
         Hp = UserData.enemyHp.GetInt();
         Create();
     }
@@ -92,14 +92,37 @@ public sealed class Enemy : Behaviour
         transform.TweenScale(Vector3.One, 0.5f).SetEase(Ease.OutBack);
     }
 
-    private static bool HasOpaquePixel(PixelImage image)
+    private static int OpaquePixels(PixelImage image)
     {
+        int n = 0;
         foreach (var pixel in image.GetPixels32())
         {
-            if (pixel.a == 255) return true;
+            if (pixel.a == 255) n++;
         }
-        return false;
+        return n;
     }
+
+    /// <summary>
+    /// Cubes of the largest figure the game shows. An image that does not load counts none here: it is reported
+    /// when its figure comes up.
+    /// </summary>
+    public static int LargestFigure()
+    {
+        int most = 0;
+        for (int n = 1; n <= MaxEnemy; n++)
+        {
+            try
+            {
+                if (Resources.Load<PixelImage>(FigurePath(n)) is { } image) most = Math.Max(most, OpaquePixels(image));
+            }
+            catch (ContentException)
+            {
+            }
+        }
+        return most;
+    }
+
+    private static string FigurePath(int n) => "Boss/" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static bool IsOutEnemy(Transform target) =>
         Inst is { IsAlive: true } enemy && target.position.X - enemy.transform.position.X < -5;

@@ -23,8 +23,13 @@ public sealed class GearGroup : Behaviour
     protected override void Awake()
     {
         Inst = this;
-        if (gear is not null) cache = new GameObjectCache(gear);
+        if (gear is null) return;
+        cache = new GameObjectCache(gear);
+        PoolGrowth.Keep(this, cache, Ahead);
     }
+
+    /// <summary>Gears made ahead of play.</summary>
+    public const int Ahead = 8;
 
     public static void Create(int level)
     {

@@ -22,8 +22,13 @@ public sealed class MissileGroup : Behaviour
     protected override void Awake()
     {
         Inst = this;
-        if (Missile is not null) cache = new GameObjectCache(Missile);
+        if (Missile is null) return;
+        cache = new GameObjectCache(Missile);
+        PoolGrowth.Keep(this, cache, Ahead);
     }
+
+    /// <summary>Missiles made ahead of play: a volley of a thousand in the air.</summary>
+    public const int Ahead = 1000;
 
     public static void Create(int level)
     {

@@ -13,9 +13,13 @@ public sealed class GameObjectCache
     public GameObject? temp;
     public bool SelfRecycle;
 
-    // The objects in cacheList, so "is it parked?" is one lookup and not a walk of the queue: a clear parks
-    // a thousand missiles at once.
+    // The objects in cacheList and spares, so "is it parked?" is one lookup and not a walk of the queue: a clear
+    // parks a thousand missiles at once.
     private readonly HashSet<GameObject> parked = new(ReferenceEqualityComparer.Instance);
+
+    // Copies made ahead by Grow and never handed out yet. Kept apart from cacheList so that returned objects are
+    // reused exactly as they would be without them; a spare stands in for the copy Create would otherwise make.
+    private readonly Queue<GameObject> spares = new();
 
     // Set while RecycleAll walks the list, so an OnDisable that returns or takes objects meanwhile cannot pull
     // the list from under the walk.
@@ -26,7 +30,10 @@ public sealed class GameObjectCache
     public GameObjectCache(GameObject go) => SetTemp(go);
 
     /// <summary>Objects the pool owns, live and parked.</summary>
-    public int Count => list.Count + cacheList.Count;
+    public int Count => list.Count + cacheList.Count + spares.Count;
+
+    /// <summary>Copies made ahead by <see cref="Grow"/> that have not been handed out yet.</summary>
+    public int Spares => spares.Count;
 
     public void SetTemp(GameObject go)
     {
@@ -35,14 +42,17 @@ public sealed class GameObjectCache
         SelfRecycle = go.GetComponent<GameObjectRecycle>() is not null;
     }
 
-    /// <summary>A parked object (oldest first) or a new copy; switched on when <paramref name="SelfActive"/>. Null without a template.</summary>
+    /// <summary>
+    /// A returned object (oldest first), else a copy made ahead, else a new copy; switched on when
+    /// <paramref name="SelfActive"/>. Null without a template.
+    /// </summary>
     public GameObject? Create(bool SelfActive)
     {
         if (temp is null) return null;
         GameObject go;
-        if (cacheList.Count > 0)
+        if (cacheList.TryDequeue(out var returned) || spares.TryDequeue(out returned))
         {
-            go = cacheList.Dequeue();
+            go = returned;
             parked.Remove(go);
         }
         else
@@ -56,7 +66,8 @@ public sealed class GameObjectCache
 
     /// <summary>
     /// Makes new copies until the pool owns <paramref name="count"/> objects, at most <paramref name="budget"/> of
-    /// them in this call, and parks them; returns how many it made. Lets a level grow its pools before play.
+    /// them in this call, and parks them as spares, handed out in the order made once no returned object is
+    /// waiting; returns how many it made. Lets a level grow its pools before play.
     /// </summary>
     public int Grow(int count, int budget)
     {
@@ -66,7 +77,7 @@ public sealed class GameObjectCache
         {
             var go = Copy(temp);
             parked.Add(go);
-            cacheList.Enqueue(go);
+            spares.Enqueue(go);
             made++;
         }
         return made;
@@ -115,6 +126,8 @@ public sealed class GameObjectCache
         list.Clear();
         foreach (var go in cacheList) GameObject.Destroy(go);
         cacheList.Clear();
+        foreach (var go in spares) GameObject.Destroy(go);
+        spares.Clear();
         parked.Clear();
         temp = null;
     }

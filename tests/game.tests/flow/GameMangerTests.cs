@@ -2,6 +2,7 @@ using PixelSiege.Engine;
 using PixelSiege.Engine.Storage;
 using PixelSiege.Game.Analytics;
 using PixelSiege.Game.Flow;
+using PixelSiege.Game.Play;
 
 namespace PixelSiege.Game.Tests.Flow;
 
@@ -151,5 +152,19 @@ public class GameMangerTests
         Assert.Equal((ProgressionStatus.Start, "level001"), Assert.Single(t.Analytics.Progressions));
         Assert.True(FaceBookEvent.IsFinish() || t.Analytics.InitializePending);
         Assert.Equal("bg", Framework.VelaSound2D.s_instance!.BackgroundSource!.clip?.name);
+    }
+
+    [Fact]
+    public void The_game_scene_grows_its_pools_for_the_largest_figure_and_a_full_volley_in_its_first_two_seconds()
+    {
+        using var t = new GameTestHost();
+        t.Host.LoadScene("Game/Scenes/Launch");
+        t.Host.AdvanceFrames(120);
+        int largest = Enemy.LargestFigure();
+        Assert.True(largest > Enemy.Inst!.cubeList.Count, $"largest figure {largest} cubes");
+        Assert.True(CubeGroup.Inst!.Cache!.Count >= largest, $"{CubeGroup.Inst.Cache.Count} cubes pooled");
+        Assert.True(MissileGroup.Inst!.cache!.Count >= MissileGroup.Ahead, $"{MissileGroup.Inst.cache.Count} missiles pooled");
+        Assert.True(GearGroup.Inst!.cache!.Count >= GearGroup.Ahead);
+        Assert.True(EffectGroup.Inst!.sparkCache!.Count >= EffectGroup.SparksAhead);
     }
 }

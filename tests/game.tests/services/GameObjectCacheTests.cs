@@ -102,26 +102,39 @@ public class GameObjectCacheTests
     }
 
     [Fact]
-    public void Growing_parks_new_copies_within_the_budget_up_to_the_count_asked()
+    public void Growing_parks_spare_copies_within_the_budget_that_are_handed_out_only_when_no_returned_one_waits()
     {
         using var t = new GameTestHost();
         var (group, template) = MakeTemplate(recycleTime: 1);
         var pool = new GameObjectCache(template);
-        var live = pool.Create(true)!;
+        var (a, b) = (pool.Create(true)!, pool.Create(true)!);
 
-        Assert.Equal([2, 2, 0], new[] { pool.Grow(5, 2), pool.Grow(5, 2), pool.Grow(5, 2) });
-        Assert.Equal(5, pool.Count);
-        Assert.Equal([live], pool.list);
-        Assert.All(pool.cacheList, go => Assert.True(!go.activeSelf && go.transform.parent == group.transform));
-        pool.Recycle(pool.cacheList.Peek());
-        Assert.Equal(4, pool.cacheList.Count);
-        var grown = pool.cacheList.ToArray();
-        Assert.Equal(grown, Enumerable.Range(0, 4).Select(_ => pool.Create(true)!).ToArray());
+        Assert.Equal([2, 2, 0], new[] { pool.Grow(6, 2), pool.Grow(6, 2), pool.Grow(6, 2) });
+        Assert.Equal((6, 4), (pool.Count, pool.Spares));
+        var spares = group.transform.Children.Select(c => c.gameObject).Where(go => go != template && go != a && go != b).ToArray();
+        Assert.Equal(4, spares.Length);
+        Assert.All(spares, go => Assert.False(go.activeSelf));
+        // A spare is parked already: returning it is ignored.
+        pool.Recycle(spares[0]);
+        Assert.Empty(pool.cacheList);
+
+        pool.Recycle(b);
+        pool.Recycle(a);
+        var handedOut = Enumerable.Range(0, 7).Select(_ => pool.Create(true)!).ToArray();
+        Assert.Equal([b, a, .. spares], handedOut[..6]);
+        Assert.DoesNotContain(handedOut[6], spares);
+        Assert.Equal((7, 0), (pool.Count, pool.Spares));
         Assert.Equal(0, pool.Grow(3, 10));
-        // Grown copies belong to the pool like any other: they return themselves and are not made twice.
+        // Spares belong to the pool like any other copy: they return themselves after their time.
         t.Host.Advance(1.5f);
-        Assert.Equal(5, pool.cacheList.Count);
+        Assert.Equal(7, pool.cacheList.Count);
         Assert.Equal(0, new GameObjectCache().Grow(5, 5));
+
+        pool.Grow(9, 2);
+        var spare = group.transform.Children.Select(c => c.gameObject).Last();
+        pool.Clear();
+        t.Host.Frame(1f / 60f);
+        Assert.False(spare.IsAlive);
     }
 
     [Fact]
