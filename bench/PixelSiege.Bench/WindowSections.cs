@@ -5,7 +5,7 @@ namespace PixelSiege.Bench;
 /// <summary>Collects the window's per-section frame timings over a run and prints their spread.</summary>
 internal sealed class WindowSections(int frames)
 {
-    private static readonly string[] Names = ["  update", "  collect", "  meshes", "  particles", "  trails", "  labels", "  present"];
+    private static readonly string[] Names = ["  update", "  collect", "  meshes", "  particles", "  trails", "  labels", "  ui", "  present"];
     private readonly double[][] sections = [.. Enumerable.Range(0, Names.Length).Select(_ => new double[frames])];
 
     public void Record(int frame, FrameTimings f)
@@ -16,7 +16,8 @@ internal sealed class WindowSections(int frames)
         sections[3][frame] = f.Particles;
         sections[4][frame] = f.Trails;
         sections[5][frame] = f.Labels;
-        sections[6][frame] = f.Present;
+        sections[6][frame] = f.Ui;
+        sections[7][frame] = f.Present;
     }
 
     public void Print()

@@ -39,6 +39,7 @@ public sealed class RaylibHost : IDisposable
     private readonly int width, height;
     private readonly RenderList renderList = new();
     private SceneRenderer? renderer;
+    private UiRenderer? ui;
     private RaylibAudioBackend? audio;
     private WindowPlacement windowed;
 
@@ -122,6 +123,8 @@ public sealed class RaylibHost : IDisposable
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(host.TargetFrameRate > 0 ? host.TargetFrameRate : 60);
         renderer = new SceneRenderer();
+        ui = new UiRenderer();
+        host.EventSystem.textMeasurer = ui.Font;
         var backend = RaylibAudioBackend.Create();
         audio = backend as RaylibAudioBackend;
         host.SetAudioBackend(backend);
@@ -197,7 +200,10 @@ public sealed class RaylibHost : IDisposable
         renderList.Collect(host.Scenes);
         long collected = Stopwatch.GetTimestamp();
         r.Draw(renderList, Camera.main);
-        LastFrameDrawCalls = r.DrawCalls;
+        long scene = Stopwatch.GetTimestamp();
+        ui!.Draw(host.EventSystem.Canvases);
+        long uiDrawn = Stopwatch.GetTimestamp();
+        LastFrameDrawCalls = r.DrawCalls + ui.DrawCalls;
         Rlgl.DrawRenderBatchActive();
         Image shot = screenshotFile is null ? default : LoadImageFromScreen();
         // A software renderer rasterizes on its own threads once flushed, so the update below overlaps it.
@@ -214,7 +220,7 @@ public sealed class RaylibHost : IDisposable
         EndDrawing();
         var (meshes, particles, trails, labels) = r.Timings;
         LastFrameTimings = new FrameTimings(Ms(drawn, updated), Ms(start, collected), meshes, particles, trails, labels,
-            Stopwatch.GetElapsedTime(updated).TotalMilliseconds);
+            Ms(scene, uiDrawn), Stopwatch.GetElapsedTime(updated).TotalMilliseconds);
         if (screenshotFile is not null) Save(shot, screenshotFile);
     }
 
@@ -226,6 +232,9 @@ public sealed class RaylibHost : IDisposable
         host.SetAudioBackend(new SilentAudioBackend());
         audio?.Dispose();
         audio = null;
+        host.EventSystem.textMeasurer = UI.EstimatedTextMeasurer.Instance;
+        ui!.Dispose();
+        ui = null;
         renderer!.Dispose();
         renderer = null;
         CloseWindow();

@@ -1,0 +1,318 @@
+using System.Numerics;
+using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineColor = PixelSiege.Engine.Color;
+using UiImage = PixelSiege.Engine.UI.Image;
+using UiText = PixelSiege.Engine.UI.Text;
+
+namespace PixelSiege.Engine.Raylib;
+
+/// <summary>
+/// The UI pass, drawn after the 3D scene and its labels: every graphic of the enabled canvases in drawing order
+/// (<see cref="UIGraphicList"/>), in window pixels. Each graphic's rectangle is carried to the window through its
+/// transform and its canvas's orthographic camera, so scaled, rotated and moved UI objects draw where they are hit.
+/// Shapes are one quad each through the box shader, texts one quad per glyph through the distance-field text
+/// shader, sprites plain textured quads. Masks become scissor rectangles: the list already intersects nested
+/// masks (raylib's scissor is one rectangle, not a stack), so a change of clip is one scissor call.
+/// Nothing is allocated per frame once the lists have grown and the sprites are on the GPU.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    // Atlas pixels a text's glyphs are widened by: the regular weight is the bold sans drawn thinner, and an
+    // outline copy is widened a little so the four copies meet without notches at the corners.
+    private const float RegularWeight = -0.4f, BoldWeight = 0, OutlineSpread = 1f;
+
+    private static readonly Vector2[] OutlineDirections = [new(1, 1), new(-1, 1), new(1, -1), new(-1, -1)];
+
+    private readonly UIGraphicList list = new();
+    private readonly SpriteTextures sprites = new();
+    private readonly Shader boxShader, textShader;
+    private Mode mode;
+
+    public UiRenderer()
+    {
+        boxShader = Compile(UiShaders.BoxFragment, "box");
+        textShader = Compile(UiShaders.TextFragment, "text");
+        Font = new UiFont();
+    }
+
+    private enum Mode
+    {
+        Plain,
+        Box,
+        Text,
+    }
+
+    /// <summary>The font texts are drawn and measured with.</summary>
+    public UiFont Font { get; }
+
+    /// <summary>Batches the last <see cref="Draw"/> issued (each change of shader, texture or clip starts one).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Draw(IReadOnlyList<Canvas> canvases)
+    {
+        DrawCalls = 0;
+        list.Collect(canvases);
+        var entries = list.Entries;
+        if (entries.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        // Mirrored UI objects turn their quads round; nothing in 2D needs culling.
+        Rlgl.DisableBackfaceCulling();
+        mode = Mode.Plain;
+        int clip = UIGraphicList.Unclipped;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var (graphic, canvas, entryClip) = entries[i];
+            if (entryClip != clip)
+            {
+                clip = entryClip;
+                SetClip(clip, canvas.Camera.pixelHeight);
+            }
+            var axes = Axes.Of(graphic.transform, canvas.Camera);
+            switch (graphic)
+            {
+                case UiImage image:
+                    DrawImage(image, axes);
+                    break;
+                case UiText text:
+                    DrawText(text, axes);
+                    break;
+            }
+        }
+        SetMode(Mode.Plain);
+        if (clip != UIGraphicList.Unclipped) EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    public void Dispose()
+    {
+        Font.Dispose();
+        sprites.Dispose();
+        UnloadShader(boxShader);
+        UnloadShader(textShader);
+    }
+
+    private static Shader Compile(string fragment, string name)
+    {
+        var shader = LoadShaderFromMemory(UiShaders.Vertex, fragment);
+        if (!IsShaderValid(shader)) throw new InvalidOperationException($"The UI {name} shader did not compile (see the log above).");
+        return shader;
+    }
+
+    private void SetMode(Mode next)
+    {
+        if (next == mode) return;
+        if (next == Mode.Plain) EndShaderMode();
+        else BeginShaderMode(next == Mode.Box ? boxShader : textShader);
+        mode = next;
+        DrawCalls++;
+    }
+
+    private void SetClip(int clip, int screenHeight)
+    {
+        DrawCalls++;
+        if (clip == UIGraphicList.Unclipped)
+        {
+            EndScissorMode();
+            return;
+        }
+        // Clips are bottom-left screen rectangles; the scissor counts from the top. GL refuses a negative size.
+        var r = list.Clips[clip];
+        int x0 = (int)MathF.Round(r.xMin), x1 = (int)MathF.Round(r.xMax);
+        int top = (int)MathF.Round(screenHeight - r.yMax), bottom = (int)MathF.Round(screenHeight - r.yMin);
+        BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+    }
+
+    private void DrawImage(UiImage image, in Axes axes)
+    {
+        var r = image.rectTransform.rect;
+        if (r.width <= 0 || r.height <= 0) return;
+        var color = image.drawColor;
+        if (image.sprite is { } sprite)
+        {
+            DrawSprite(sprites.For(sprite), axes, r, color);
+            return;
+        }
+        float side = MathF.Min(r.width, r.height);
+        var square = new Rect(r.center.X - side / 2, r.center.Y - side / 2, side, side);
+        switch (image.shape)
+        {
+            case ImageShape.RoundedRectangle:
+                Box(axes, r, image.cornerRadius, 0, color);
+                break;
+            case ImageShape.Circle:
+                Box(axes, square, side / 2, 0, color);
+                break;
+            case ImageShape.Ring:
+                Box(axes, square, side / 2, image.ringThickness, color);
+                break;
+            default:
+                Box(axes, r, 0, 0, color);
+                break;
+        }
+    }
+
+    private void Box(in Axes axes, Rect r, float radius, float band, EngineColor color)
+    {
+        float sx = axes.X.Length(), sy = axes.Y.Length();
+        if (sx < 1e-6f || sy < 1e-6f) return;
+        var dx = axes.X / sx;
+        var dy = axes.Y / sy;
+        var centre = axes.At(r.center);
+        float hx = r.width / 2 * sx, hy = r.height / 2 * sy, s = MathF.Min(sx, sy);
+        radius = Math.Clamp(radius * s, 0, MathF.Min(hx, hy));
+        band *= s;
+        // A band as wide as the shape is the filled shape.
+        if (band >= MathF.Min(hx, hy)) band = 0;
+        float ex = hx + UiShaders.Margin, ey = hy + UiShaders.Margin;
+        SetMode(Mode.Box);
+        var c = color.To32();
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+        Rlgl.Normal3f(radius, MathF.Max(0, band), UiShaders.K);
+        Corner(centre, dx, dy, -ex, ey);
+        Corner(centre, dx, dy, -ex, -ey);
+        Corner(centre, dx, dy, ex, -ey);
+        Corner(centre, dx, dy, ex, ey);
+        Rlgl.End();
+        Rlgl.Normal3f(0, 0, 1);
+    }
+
+    // The shader reads the offset from the centre, in pixels along the box's own axes, as the texture coordinate.
+    private static void Corner(Vector2 centre, Vector2 dx, Vector2 dy, float x, float y)
+    {
+        var p = centre + dx * x + dy * y;
+        Rlgl.TexCoord2f(x, y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawSprite(Texture2D texture, in Axes axes, Rect r, EngineColor color)
+    {
+        SetMode(Mode.Plain);
+        var c = color.To32();
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+        Rlgl.Normal3f(0, 0, 1);
+        Textured(axes.At(r.xMin, r.yMax), 0, 0);
+        Textured(axes.At(r.xMin, r.yMin), 0, 1);
+        Textured(axes.At(r.xMax, r.yMin), 1, 1);
+        Textured(axes.At(r.xMax, r.yMax), 1, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Textured(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawText(UiText text, in Axes axes)
+    {
+        var s = text.text;
+        float size = text.fontSize;
+        if (s.Length == 0 || size <= 0) return;
+        var r = text.rectTransform.rect;
+        int lines = 1;
+        foreach (var ch in s)
+        {
+            if (ch == '\n') lines++;
+        }
+        float block = lines * size;
+        var (across, down) = Alignment(text.alignment);
+        float top = down switch
+        {
+            0 => r.yMax,
+            1 => r.yMin + block,
+            _ => r.center.Y + block / 2,
+        };
+        var color = text.drawColor;
+        float weight = text.fontStyle == FontStyle.Bold ? BoldWeight : RegularWeight;
+        SetMode(Mode.Text);
+        Rlgl.SetTexture(Font.Texture.Id);
+        if (text.GetComponent<Outline>() is { enabled: true } outline)
+        {
+            var shade = outline.effectColor with { a = outline.effectColor.a * color.a };
+            var d = outline.effectDistance;
+            foreach (var dir in OutlineDirections)
+                Glyphs(axes, s, r, top, size, across, dir * d, shade, weight + OutlineSpread);
+        }
+        Glyphs(axes, s, r, top, size, across, Vector2.Zero, color, weight);
+        Rlgl.SetTexture(0);
+    }
+
+    // Lines are laid out top down from the top of the block; x and y are canvas units in the text's own space (y up).
+    private void Glyphs(in Axes axes, string s, Rect r, float top, float size, float across, Vector2 shift, EngineColor color, float widen)
+    {
+        float k = size / UiFont.BaseSize;
+        float tw = Font.Texture.Width, th = Font.Texture.Height;
+        var c = color.To32();
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+        Rlgl.Normal3f(0, widen, UiShaders.K);
+        float lineTop = top + shift.Y;
+        for (int start = 0; ; lineTop -= size)
+        {
+            float x = r.xMin + (r.width - Font.LineWidth(s, start, size)) * across + shift.X;
+            int i = start;
+            for (; i < s.Length && s[i] != '\n'; i++)
+            {
+                var (advance, offset, extent, src) = Font.Glyph(s[i]);
+                if (s[i] != ' ')
+                {
+                    float x0 = x + offset.X * k, x1 = x0 + extent.X * k, y0 = lineTop - offset.Y * k, y1 = y0 - extent.Y * k;
+                    float u0 = src.X / tw, u1 = (src.X + src.Width) / tw, v0 = src.Y / th, v1 = (src.Y + src.Height) / th;
+                    Textured(axes.At(x0, y0), u0, v0);
+                    Textured(axes.At(x0, y1), u0, v1);
+                    Textured(axes.At(x1, y1), u1, v1);
+                    Textured(axes.At(x1, y0), u1, v0);
+                }
+                x += advance * k;
+            }
+            if (i >= s.Length) break;
+            start = i + 1;
+        }
+        Rlgl.End();
+        Rlgl.Normal3f(0, 0, 1);
+    }
+
+    // Horizontal fraction of the free width left of the text, and the vertical place: 0 top, 1 bottom, 2 middle.
+    private static (float across, int down) Alignment(TextAnchor anchor) => anchor switch
+    {
+        TextAnchor.UpperLeft => (0, 0),
+        TextAnchor.UpperCenter => (0.5f, 0),
+        TextAnchor.UpperRight => (1, 0),
+        TextAnchor.MiddleLeft => (0, 2),
+        TextAnchor.MiddleRight => (1, 2),
+        TextAnchor.LowerLeft => (0, 1),
+        TextAnchor.LowerCenter => (0.5f, 1),
+        TextAnchor.LowerRight => (1, 1),
+        _ => (0.5f, 2),
+    };
+
+    /// <summary>Where a UI object's local plane lands in the window: window pixel (top-left origin) = origin + X·x + Y·y.</summary>
+    private readonly record struct Axes(Vector2 Origin, Vector2 X, Vector2 Y)
+    {
+        public static Axes Of(Transform t, Camera cam)
+        {
+            var m = t.localToWorldMatrix;
+            var o = Window(cam, m.Translation);
+            return new Axes(o, Window(cam, Vector3.Transform(Vector3.UnitX, m)) - o, Window(cam, Vector3.Transform(Vector3.UnitY, m)) - o);
+        }
+
+        public Vector2 At(float x, float y) => Origin + X * x + Y * y;
+
+        public Vector2 At(Vector2 p) => At(p.X, p.Y);
+
+        private static Vector2 Window(Camera cam, Vector3 world)
+        {
+            var p = cam.WorldToScreenPoint(world);
+            return new Vector2(p.X, cam.pixelHeight - p.Y);
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace PixelSiege.Engine.Raylib.Tests;
+
+/// <summary>
+/// The UI pass in a real window: a test canvas (Content/UI/WindowCanvas.json) drawn at two window sizes, with
+/// its button pressed through raylib's own mouse input. Set PIXELSIEGE_TEST_SHOTS to a folder to keep the pictures.
+/// </summary>
+public class UiWindowTests
+{
+    // raylib's input events for PlayAutomationEvent (rcore's AutomationEventType).
+    private const uint MouseButtonUp = 5, MouseButtonDown = 6, MousePosition = 7;
+
+    [WindowFact]
+    public void Shapes_clipped_bars_outlined_text_and_a_pressed_button_draw_where_the_layout_puts_them_at_two_window_sizes()
+    {
+        using var shots = new ShotFolder();
+        var host = new GameHost(new HostOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content") });
+        host.LoadScene("UI/WindowCanvas");
+        using var window = new RaylibHost(host);
+        window.Open();
+        SetTargetFPS(0);
+
+        foreach (var (w, h) in new[] { (540, 960), (520, 480) })
+        {
+            if (GetScreenWidth() != w || GetScreenHeight() != h) SetWindowSize(w, h);
+            var idle = shots.Take(window, $"ui-{w}x{h}-idle.png", 4);
+            var map = new CanvasMap(w, h);
+            Input(MousePosition, (int)map.X(0), (int)map.Y(-300));
+            Input(MouseButtonDown, 0);
+            var pressed = shots.Take(window, $"ui-{w}x{h}-pressed.png", 3);
+            Input(MouseButtonUp, 0);
+            shots.Take(window, $"ui-{w}x{h}-released.png", 3);
+
+            try
+            {
+                Assert.Equal((w, h), (idle.Width, idle.Height));
+                AssertPicture(idle, map, $"{w}x{h}");
+                // The pressed button is tinted darker; the picture is otherwise the same.
+                var up = At(idle, map, -200, -330);
+                var down = At(pressed, map, -200, -330);
+                Assert.True(up.G > 150 && down.G < up.G * 0.8f && down.G > up.G * 0.5f, $"{w}x{h}: button {up} idle, {down} pressed");
+                AssertPicture(pressed, map, $"{w}x{h} pressed");
+            }
+            finally
+            {
+                UnloadImage(idle);
+                UnloadImage(pressed);
+            }
+        }
+    }
+
+    private static void AssertPicture(Image shot, CanvasMap map, string what)
+    {
+        // Rounded corner: the box's corner pixel is empty, the edge beside it and the middle are gold.
+        Assert.True(IsBlack(At(shot, map, -392, 742)), $"{what}: the panel's corner is not rounded");
+        Assert.True(IsGold(At(shot, map, -385, 600)), $"{what}: no panel edge");
+        Assert.True(IsGold(At(shot, map, -300, 700)), $"{what}: no panel");
+        // The bar's fill is wider than its mask: red inside, nothing beside it.
+        Assert.True(IsRed(At(shot, map, 270, 200)), $"{what}: no bar inside the mask");
+        Assert.True(IsRed(At(shot, map, -270, 200)), $"{what}: no bar inside the mask");
+        Assert.True(IsBlack(At(shot, map, 360, 200)), $"{what}: the bar is not clipped");
+        Assert.True(IsBlack(At(shot, map, -450, 200)), $"{what}: the bar is not clipped");
+        // Outlined title on the panel: white letters with dark edges, and nothing dark without the outline.
+        var (white, dark) = (0, 0);
+        for (float cy = 540; cy <= 660; cy += 4)
+        {
+            for (float cx = -300; cx <= 300; cx += 4)
+            {
+                var c = At(shot, map, cx, cy);
+                if (c.R > 230 && c.G > 230 && c.B > 230) white++;
+                else if (c.R < 60 && c.G < 60 && c.B < 60) dark++;
+            }
+        }
+        Assert.True(white > 300 && dark > 150, $"{what}: title has {white} white and {dark} dark samples");
+        // Ring: a hole in the middle and the band round it; circle: full in the middle, empty in the box corner.
+        Assert.True(IsBlack(At(shot, map, -300, -700)), $"{what}: the ring is filled");
+        Assert.True(IsCyan(At(shot, map, -215, -700)), $"{what}: no ring band");
+        Assert.True(IsMagenta(At(shot, map, 300, -700)), $"{what}: no circle");
+        Assert.True(IsBlack(At(shot, map, 390, -790)), $"{what}: the circle is square");
+        // Letterbox: outside the canvas nothing is drawn.
+        Assert.True(IsBlack(GetImageColor(shot, 1, 1)), $"{what}: drawn outside the canvas");
+    }
+
+    private static unsafe void Input(uint type, int a, int b = 0)
+    {
+        var e = new AutomationEvent { Type = type };
+        e.Params[0] = a;
+        e.Params[1] = b;
+        PlayAutomationEvent(e);
+    }
+
+    private static Raylib_cs.Color At(Image shot, CanvasMap map, float cx, float cy) =>
+        GetImageColor(shot, (int)map.X(cx), (int)map.Y(cy));
+
+    private static bool IsBlack(Raylib_cs.Color c) => c.R < 30 && c.G < 30 && c.B < 30;
+
+    private static bool IsGold(Raylib_cs.Color c) => c.R > 200 && c.G > 160 && c.B < 120;
+
+    private static bool IsRed(Raylib_cs.Color c) => c.R > 180 && c.G < 90 && c.B < 90;
+
+    private static bool IsCyan(Raylib_cs.Color c) => c.R < 100 && c.G > 160 && c.B > 180;
+
+    private static bool IsMagenta(Raylib_cs.Color c) => c.R > 180 && c.G < 110 && c.B > 150;
+
+    /// <summary>Window pixels (top-left origin) of canvas units (from the centre, y up), as the scaler fits 1080 × 1920.</summary>
+    private readonly record struct CanvasMap(int Width, int Height)
+    {
+        private float Scale => MathF.Min(Width / 1080f, Height / 1920f);
+
+        public float X(float cx) => Width / 2f + cx * Scale;
+
+        public float Y(float cy) => Height / 2f - cy * Scale;
+    }
+
+    private sealed class ShotFolder : IDisposable
+    {
+        private readonly string dir = Environment.GetEnvironmentVariable("PIXELSIEGE_TEST_SHOTS") is { Length: > 0 } keep
+            ? Directory.CreateDirectory(keep).FullName
+            : Directory.CreateTempSubdirectory("pixelsiege-ui-").FullName;
+        private readonly bool kept = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PIXELSIEGE_TEST_SHOTS"));
+
+        // Runs frames and returns the last one's picture, as the window saved it.
+        public Image Take(RaylibHost window, string name, int frames)
+        {
+            for (int i = 1; i < frames; i++) window.Frame(HeadlessHost.DefaultStep);
+            var file = Path.Combine(dir, name);
+            window.Frame(HeadlessHost.DefaultStep, file);
+            return LoadImage(file);
+        }
+
+        public void Dispose()
+        {
+            if (!kept) Directory.Delete(dir, true);
+        }
+    }
+}
