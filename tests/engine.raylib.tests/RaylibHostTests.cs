@@ -5,6 +5,7 @@ using EngineColor = PixelSiege.Engine.Color;
 
 namespace PixelSiege.Engine.Raylib.Tests;
 
+[Collection(OneWindow.Name)]
 public class RaylibHostTests(ITestOutputHelper output)
 {
     [Fact]

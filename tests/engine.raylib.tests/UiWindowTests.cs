@@ -8,6 +8,7 @@ namespace PixelSiege.Engine.Raylib.Tests;
 /// The UI pass in a real window: a test canvas (Content/UI/WindowCanvas.json) drawn at two window sizes, with
 /// its button pressed through raylib's own mouse input. Set PIXELSIEGE_TEST_SHOTS to a folder to keep the pictures.
 /// </summary>
+[Collection(OneWindow.Name)]
 public class UiWindowTests
 {
     // raylib's input events for PlayAutomationEvent (rcore's AutomationEventType).
