@@ -1,11 +1,13 @@
 using System.Text;
 using System.Text.Json;
+using PixelSiege.Engine;
 
 namespace PixelSiege.Game.Analytics;
 
 /// <summary>
 /// Appends events as JSON lines to a file, flushed per line. At <see cref="MaxBytes"/> the file becomes
 /// events.1.jsonl (older ones shift up) and at most <see cref="KeptFiles"/> rotated files are kept.
+/// Analytics never stop play: an event that cannot be written is dropped, and that is said once until writing works again.
 /// </summary>
 public sealed class EventLogFile
 {
@@ -14,13 +16,21 @@ public sealed class EventLogFile
 
     private readonly string folder;
     private readonly string baseName;
+    private readonly Action<string>? problem;
+    private bool failing;
+    // A kill or a failed write can leave the last line torn; the next line must not be glued onto it.
+    private bool checkLastLine = true;
 
-    /// <summary>A log at <paramref name="filePath"/> (for example &lt;data&gt;/analytics/events.jsonl); its folder is made on first write.</summary>
-    public EventLogFile(string filePath)
+    /// <summary>
+    /// A log at <paramref name="filePath"/> (for example &lt;data&gt;/analytics/events.jsonl); its folder is made on
+    /// first write. <paramref name="problem"/> hears of dropped events (by default the running host's notices).
+    /// </summary>
+    public EventLogFile(string filePath, Action<string>? problem = null)
     {
         FilePath = Path.GetFullPath(filePath);
         folder = Path.GetDirectoryName(FilePath)!;
         baseName = Path.GetFileNameWithoutExtension(FilePath);
+        this.problem = problem;
     }
 
     public string FilePath { get; }
@@ -40,11 +50,45 @@ public sealed class EventLogFile
             json.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
+        try
+        {
+            Write(buffer);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            checkLastLine = true;
+            if (failing) return;
+            failing = true;
+            var line = $"The analytics log '{FilePath}' could not be written ({e.Message.TrimEnd('.')}): events are dropped " +
+                "until it can be; play goes on. Check that its folder is a writable folder with free space.";
+            if (problem is not null) problem(line);
+            else if (GameHost.Current is { } host) host.Notices.Say(line);
+            else Console.Error.WriteLine(line);
+            return;
+        }
+        failing = false;
+    }
+
+    private void Write(MemoryStream line)
+    {
         Directory.CreateDirectory(folder);
-        if (File.Exists(FilePath) && new FileInfo(FilePath).Length + buffer.Length > MaxBytes) Rotate();
-        using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-        buffer.Position = 0;
-        buffer.CopyTo(file);
+        if (File.Exists(FilePath) && new FileInfo(FilePath).Length + line.Length > MaxBytes) Rotate();
+        using var file = checkLastLine
+            ? new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read)
+            : new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+        if (checkLastLine && file.CanSeek)
+        {
+            if (file.Length > 0)
+            {
+                file.Seek(-1, SeekOrigin.End);
+                if (file.ReadByte() != '\n') file.WriteByte((byte)'\n');
+            }
+            file.Seek(0, SeekOrigin.End);
+        }
+        line.Position = 0;
+        line.CopyTo(file);
+        file.Flush();
+        checkLastLine = false;
     }
 
     /// <summary>The file of rotation <paramref name="n"/> (1 is the newest).</summary>

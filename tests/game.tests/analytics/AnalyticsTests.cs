@@ -224,4 +224,90 @@ public class AnalyticsTests
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }
+
+    public static TheoryData<string> LogFaults()
+    {
+        var faults = new TheoryData<string> { "a folder in its place", "its folder is a file", "a failed rotation" };
+        if (OperatingSystem.IsLinux()) faults.Add("a full disk");
+        return faults;
+    }
+
+    /// <summary>Puts <paramref name="fault"/> in the way of the log at <paramref name="path"/>; returns what clears it.</summary>
+    private static Action Break(string path, string fault)
+    {
+        var dir = Path.GetDirectoryName(path)!;
+        switch (fault)
+        {
+            case "a folder in its place":
+                Directory.CreateDirectory(path);
+                return () => Directory.Delete(path);
+            case "its folder is a file":
+                Directory.CreateDirectory(Path.GetDirectoryName(dir)!);
+                File.WriteAllText(dir, "");
+                return () => File.Delete(dir);
+            case "a full disk":
+                Directory.CreateDirectory(dir);
+                File.CreateSymbolicLink(path, "/dev/full");
+                return () => File.Delete(path);
+            default:
+                // A full current file must rotate, and the oldest rotation cannot be removed.
+                Directory.CreateDirectory(dir);
+                File.WriteAllText(path, new string('x', (int)EventLogFile.MaxBytes - 10) + "\n");
+                Directory.CreateDirectory(Path.Combine(dir, "events.3.jsonl", "blocked"));
+                return () => Directory.Delete(Path.Combine(dir, "events.3.jsonl"), recursive: true);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(LogFaults))]
+    public void A_log_that_cannot_be_written_drops_events_says_so_once_and_writes_again_when_it_can(string fault)
+    {
+        var path = TempLog();
+        var dir = Path.GetDirectoryName(path)!;
+        try
+        {
+            var said = new List<string>();
+            var log = new EventLogFile(path, said.Add);
+            var events = new LocalAppEvents(log, new AnalyticsSettings());
+            var clear = Break(path, fault);
+
+            events.ActivateApp();
+            events.ActivateApp();
+            var line = Assert.Single(said);
+            Assert.Contains(path, line, StringComparison.Ordinal);
+            Assert.Contains("events are dropped", line, StringComparison.Ordinal);
+
+            clear();
+            events.LogAppEvent("after", new Dictionary<string, object>());
+            Assert.Contains("\"after\"", log.ReadLines()[^1], StringComparison.Ordinal);
+            Assert.Single(said);
+        }
+        finally
+        {
+            if (File.Exists(dir)) File.Delete(dir);
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void An_event_after_a_torn_last_line_starts_on_a_line_of_its_own()
+    {
+        var path = TempLog();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, "{\"time\":\"2026-01-01T00:00:00Z\",\"service\":\"progr");
+            var log = new EventLogFile(path);
+            var analytics = new LocalProgressionAnalytics(log, new AnalyticsSettings());
+            analytics.ProgressionEvent(ProgressionStatus.Start, "a");
+            analytics.ProgressionEvent(ProgressionStatus.Start, "b");
+            var lines = log.ReadLines();
+            Assert.Equal(3, lines.Count);
+            Assert.All(lines.Skip(1), l => System.Text.Json.JsonDocument.Parse(l).Dispose());
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        }
+    }
 }
