@@ -12,6 +12,12 @@ public sealed class Enemy : Behaviour
     public const float WorldZ = 0.5f;
     public const int MaxEnemy = 10;
 
+    /// <summary>
+    /// Most cubes a figure may have (one per fully opaque pixel): 40 × 40 builds within a frame budget of 30 ms even
+    /// with a cold pool; much larger figures take seconds and gigabytes.
+    /// </summary>
+    public const int MaxCubes = 1600;
+
     /// <summary>Cube hit points the game still plays (one more every ten figures: a thousand rounds of all ten).</summary>
     public const int MaxHp = 1000;
 
@@ -38,20 +44,38 @@ public sealed class Enemy : Behaviour
 
     protected override void Start()
     {
-        if (text is not null) Create();
-        else LoadEnemy();
+        if (text is not null)
+        {
+            Create();
+            return;
+        }
+        // Every figure is read now, so a bad image is reported at start rather than an hour into play.
+        for (int n = 1; n <= MaxEnemy; n++) Image(n);
+        LoadEnemy();
     }
 
     public void LoadEnemy()
     {
         cubeList.Clear();
-        var path = FigurePath(UserData.enemy.GetInt());
-        var file = ContentStore.FileName(path, ".png");
-        text = Resources.Load<PixelImage>(path) ?? throw new ContentException(file, null, "the enemy image is missing");
-        // A figure without cubes could never be beaten, and the game would stall on it for good.
-        if (OpaquePixels(text) == 0) throw new ContentException(file, null, "the enemy image has no fully opaque pixel (alpha 255), so it would make no cube");
+        text = Image(UserData.enemy.GetInt());
         Hp = UserData.enemyHp.GetInt();
         Create();
+    }
+
+    /// <summary>The image of figure <paramref name="n"/>, checked.</summary>
+    /// <exception cref="ContentException">It is missing, unreadable, makes no cube or more than <see cref="MaxCubes"/>.</exception>
+    private static PixelImage Image(int n)
+    {
+        var path = FigurePath(n);
+        var file = ContentStore.FileName(path, ".png");
+        var image = Resources.Load<PixelImage>(path) ?? throw new ContentException(file, null, "the enemy image is missing");
+        int cubes = OpaquePixels(image);
+        // A figure without cubes could never be beaten, and the game would stall on it for good.
+        if (cubes == 0) throw new ContentException(file, null, "the enemy image has no fully opaque pixel (alpha 255), so it would make no cube");
+        if (cubes > MaxCubes)
+            throw new ContentException(file, null,
+                $"the enemy image has {cubes} fully opaque pixels ({image.width} x {image.height}); a figure may have at most {MaxCubes} (one cube each), so draw it smaller");
+        return image;
     }
 
     public void Create()
@@ -94,17 +118,17 @@ public sealed class Enemy : Behaviour
 
     private static int OpaquePixels(PixelImage image)
     {
-        int n = 0;
+        int count = 0;
         foreach (var pixel in image.GetPixels32())
         {
-            if (pixel.a == 255) n++;
+            if (pixel.a == 255) count++;
         }
-        return n;
+        return count;
     }
 
     /// <summary>
     /// Cubes of the largest figure the game shows. An image that does not load counts none here: it is reported
-    /// when its figure comes up.
+    /// when play starts.
     /// </summary>
     public static int LargestFigure()
     {

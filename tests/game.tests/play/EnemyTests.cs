@@ -176,4 +176,44 @@ public class EnemyTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    public static TheoryData<int, string, string> BadFigures => new()
+    {
+        { 10, "missing", "the enemy image is missing" },
+        { 10, "not a png", "not a PNG file" },
+        { 7, "faint", "no fully opaque pixel" },
+        { 10, "41 x 40", "has 1640 fully opaque pixels (41 x 40); a figure may have at most 1600" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFigures))]
+    public void Every_enemy_image_is_checked_when_play_starts_with_the_file_named(int figure, string defect, string message)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "pixelsiege-enemy-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Boss"));
+        try
+        {
+            for (int n = 1; n <= Enemy.MaxEnemy; n++)
+                File.WriteAllBytes(Path.Combine(root, "Boss", $"{n}.png"), PngCodec.Encode(new PixelImage(40, 40, Enumerable.Repeat(PlayScene.Opaque(), 1600).ToArray())));
+            var bad = Path.Combine(root, "Boss", $"{figure}.png");
+            switch (defect)
+            {
+                case "missing": File.Delete(bad); break;
+                case "not a png": File.WriteAllText(bad, "GIF89a"); break;
+                case "faint": File.WriteAllBytes(bad, PngCodec.Encode(new PixelImage(1, 1, [new Color32(1, 2, 3, 254)]))); break;
+                default: File.WriteAllBytes(bad, PngCodec.Encode(new PixelImage(41, 40, Enumerable.Repeat(PlayScene.Opaque(), 1640).ToArray()))); break;
+            }
+            using var t = new GameTestHost(options: new HostOptions { ContentRoot = root });
+            UserData.enemy.SetValue(1);
+            new GameObject("Enemy").AddComponent<Enemy>();
+
+            var e = Assert.ThrowsAny<Exception>(() => t.Host.Frame(HeadlessHost.DefaultStep));
+            Assert.StartsWith($"content/Boss/{figure}.png: ", e.Message, StringComparison.Ordinal);
+            Assert.Contains(message, e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }
