@@ -77,8 +77,18 @@ internal abstract class FieldCodec
         public override object? Read(DocNode node, ReadContext ctx)
         {
             if (node is not DocNode.NumberNode n) throw ReadContext.Expected(ctx, "a number", node);
-            return isFloat ? (object)(float)n.Value : n.Value;
+            if (isFloat) return Finite(n, ctx);
+            return double.IsFinite(n.Value) ? n.Value : throw ctx.Error($"expected a finite number, got {n.Value.ToString(CultureInfo.InvariantCulture)}");
         }
+    }
+
+    // A number too large for a float would play on as infinity, silently.
+    private static float Finite(DocNode.NumberNode n, ReadContext ctx)
+    {
+        float f = (float)n.Value;
+        if (!float.IsFinite(f))
+            throw ctx.Error($"expected a finite number, got {n.Value.ToString(CultureInfo.InvariantCulture)} (beyond what a float holds)");
+        return f;
     }
 
     private sealed class StringCodec : FieldCodec
@@ -255,7 +265,9 @@ internal abstract class FieldCodec
                 ctx.Path.Push(i);
                 throw ReadContext.Expected(ctx, "a number", items[i]);
             }
-            values[i] = (float)n.Value;
+            ctx.Path.Push(i);
+            values[i] = Finite(n, ctx);
+            ctx.Path.Pop();
         }
         return items.Count;
     }

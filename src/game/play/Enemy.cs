@@ -81,6 +81,11 @@ public sealed class Enemy : Behaviour
     public void Create()
     {
         if (text is null) return;
+        // A cube size of 0 (or one too large for a float) builds a figure no shot can hit.
+        if (!(CubeSize > 0 && float.IsFinite(CubeSize)))
+            throw new ContentException(
+                SceneManager.activeScenePath is { } scene ? ContentStore.FileName(scene, ".json") : "(a scene made in code)",
+                Scenery.PathOf(transform) + ": Enemy.CubeSize", $"the cube size is {CubeSize}; it must be a finite number above 0");
         var pixels = text.GetPixels32();
         int width = text.width;
         var scale = new Vector3(CubeSize, CubeSize, CubeSize);

@@ -216,4 +216,17 @@ public class EnemyTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_cube_size_that_is_not_above_zero_is_refused_naming_the_object_and_field(float size)
+    {
+        using var s = new PlayScene().WithCannon().WithEnemy(PlayScene.Image(1, PlayScene.Opaque()), cubeSize: size).Go();
+        var e = Assert.Throws<ContentException>(() => s.Frame());
+        Assert.EndsWith("Enemy: Enemy.CubeSize", e.JsonPath, StringComparison.Ordinal);
+        Assert.Contains("must be a finite number above 0", e.Problem, StringComparison.Ordinal);
+    }
 }
