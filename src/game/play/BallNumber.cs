@@ -1,5 +1,6 @@
 using System.Numerics;
 using PixelSiege.Engine;
+using PixelSiege.Engine.Content;
 using PixelSiege.Engine.Physics;
 using PixelSiege.Engine.Tweens;
 
@@ -29,7 +30,13 @@ public sealed class BallNumber : Behaviour
     protected override void Start()
     {
         var list = pathGroup?.list ?? [];
-        point = new Vector3[Math.Max(list.Length - startIndex, 0)];
+        // A gate with nothing to ride would fail only at its first ball, deep in the tween.
+        if (pathGroup is null)
+            throw new ContentException(Scenery.PathOf(transform), null, "the gate has no pathGroup; set it to the path its balls ride");
+        if (startIndex < 0 || startIndex >= list.Length)
+            throw new ContentException(Scenery.PathOf(transform), null,
+                $"the gate starts at point {startIndex} of its path {Scenery.PathOf(pathGroup.transform)}, whose points are 0 to {list.Length - 1}, so a ball would have nowhere to ride; set startIndex within them");
+        point = new Vector3[list.Length - startIndex];
         for (int i = startIndex; i < list.Length; i++) point[i - startIndex] = list[i].position;
     }
 

@@ -1,3 +1,4 @@
+using PixelSiege.Engine.Content;
 using System.Numerics;
 using PixelSiege.Engine;
 using PixelSiege.Game.Flow;
@@ -148,5 +149,23 @@ public class BallNumberTests
         a.transform.position = new Vector3(9, 9, 0);
         s.Frame();
         Assert.Equal(all, early.point);
+    }
+
+    [Theory]
+    [InlineData(1, 1, "starts at point 1 of its path Scene/Path, whose points are 0 to 0")]
+    [InlineData(3, 3, "starts at point 3 of its path Scene/Path, whose points are 0 to 2")]
+    [InlineData(3, -1, "starts at point -1")]
+    [InlineData(0, 0, "has no pathGroup")]
+    public void A_gate_with_no_point_to_ride_to_is_refused_at_load(int points, int startIndex, string problem)
+    {
+        var s = new PlayScene().WithBalls().WithMap(Drop).WithTools().WithCannon();
+        var path = points == 0 ? null : s.Path(Enumerable.Range(0, points).Select(i => new Vector3(i, 0, 0)).ToArray());
+        s.Gate(Vector3.Zero, BallNumber.PassType.X2, path!, MoveTime, startIndex);
+        using (s.Go())
+        {
+            var e = Assert.Throws<ContentException>(() => s.Frame());
+            Assert.StartsWith("Scene/Gate: ", e.Message, StringComparison.Ordinal);
+            Assert.Contains(problem, e.Problem, StringComparison.Ordinal);
+        }
     }
 }
