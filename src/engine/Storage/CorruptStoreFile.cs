@@ -9,8 +9,29 @@ internal static class CorruptStoreFile
     // companions travel with the main file and keep their suffixes (the moved set still opens together).
     private static readonly string[] Companions = ["", "-wal", "-shm", "-journal"];
 
-    /// <summary>Returns the path the main file now has.</summary>
-    public static string MoveAside(string storePath, DateTime utcNow)
+    /// <summary>
+    /// The bytes of the companion files there are before the store is opened. Opening a damaged store can
+    /// delete them (SQLite drops a log it cannot use when it closes), and the log may hold the last saves.
+    /// </summary>
+    public static Dictionary<string, byte[]> ReadCompanions(string storePath)
+    {
+        var found = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var suffix in Companions.AsSpan(1))
+        {
+            if (File.Exists(storePath + suffix))
+            {
+                found[suffix] = File.ReadAllBytes(storePath + suffix);
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>
+    /// Returns the path the main file now has. The companions go with it as they were before the store was
+    /// opened (<paramref name="companionsBeforeOpen"/>); what the failed open left under the old name goes too.
+    /// </summary>
+    public static string MoveAside(string storePath, DateTime utcNow, IReadOnlyDictionary<string, byte[]> companionsBeforeOpen)
     {
         var stamp = utcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{storePath}.corrupt-{stamp}";
@@ -24,6 +45,11 @@ internal static class CorruptStoreFile
             if (File.Exists(storePath + suffix))
             {
                 File.Move(storePath + suffix, target + suffix, overwrite: false);
+            }
+
+            if (companionsBeforeOpen.TryGetValue(suffix, out var bytes))
+            {
+                File.WriteAllBytes(target + suffix, bytes);
             }
         }
 

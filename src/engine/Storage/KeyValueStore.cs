@@ -125,12 +125,13 @@ public sealed class KeyValueStore : IDisposable
     {
         try
         {
+            var companions = CorruptStoreFile.ReadCompanions(path);
             if (TryOpenFile(path, out var connection, out var entries, out var problem))
             {
                 return new KeyValueStore(connection, entries, profileLock, path, null, null);
             }
 
-            var movedTo = CorruptStoreFile.MoveAside(path, DateTime.UtcNow);
+            var movedTo = CorruptStoreFile.MoveAside(path, DateTime.UtcNow, companions);
             var message = $"The save file '{path}' could not be read ({problem}). " +
                 $"It was moved to '{movedTo}' and a new save was started.";
             if (!TryOpenFile(path, out connection, out entries, out problem))

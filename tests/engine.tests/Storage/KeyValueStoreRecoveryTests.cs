@@ -68,6 +68,51 @@ public sealed class KeyValueStoreRecoveryTests : IDisposable
     }
 
     [Fact]
+    public void TheCompanionFilesOfAnUnreadableSaveMoveAsideWithIt()
+    {
+        // A stale write-ahead log left beside the fresh save would be replayed into it.
+        string[] companions = ["-wal", "-shm", "-journal"];
+        File.WriteAllBytes(StorePath, [1, 2, 3, 4]);
+        foreach (var suffix in companions)
+        {
+            File.WriteAllText(StorePath + suffix, "stale" + suffix);
+        }
+
+        using (var store = KeyValueStore.Open(StorePath))
+        {
+            Assert.Equal([1, 2, 3, 4], File.ReadAllBytes(store.RecoveredFrom!));
+            foreach (var suffix in companions)
+            {
+                Assert.Equal("stale" + suffix, File.ReadAllText(store.RecoveredFrom + suffix));
+            }
+
+            Assert.False(File.Exists(StorePath + "-journal"));
+            store.SetInt("LevelId", 1002);
+            store.Save();
+        }
+
+        using var reopened = KeyValueStore.Open(StorePath);
+        Assert.Null(reopened.RecoveryMessage);
+        Assert.Equal(1002, reopened.GetInt("LevelId", 0));
+    }
+
+    [Fact]
+    public void AMovedSetNeverLandsOnAnyFileOfAnEarlierOne()
+    {
+        var now = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        // Only the log of an earlier set is left under the name this second would give.
+        var earlierLog = StorePath + ".corrupt-20260301-120000-wal";
+        File.WriteAllText(earlierLog, "earlier");
+        File.WriteAllText(StorePath, "bad");
+        File.WriteAllText(StorePath + "-wal", "bad log");
+
+        var moved = CorruptStoreFile.MoveAside(StorePath, now, new Dictionary<string, byte[]>());
+
+        Assert.Equal(StorePath + ".corrupt-20260301-120000-2", moved);
+        Assert.Equal(("bad", "bad log", "earlier"), (File.ReadAllText(moved), File.ReadAllText(moved + "-wal"), File.ReadAllText(earlierLog)));
+    }
+
+    [Fact]
     public void AnEmptyFileIsANewStore()
     {
         File.WriteAllBytes(StorePath, []);

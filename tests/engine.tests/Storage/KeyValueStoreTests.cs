@@ -17,6 +17,7 @@ public sealed class KeyValueStoreTests : IDisposable
         {
             store.SetInt("LevelId", 1007);
             store.SetInt("min", int.MinValue);
+            store.SetInt("max", int.MaxValue);
             store.SetFloat("coin", 12.5f);
             store.SetFloat("tiny", float.Epsilon);
             store.SetFloat("big", -float.MaxValue);
@@ -30,6 +31,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Null(reopened.RecoveryMessage);
         Assert.Equal(1007, reopened.GetInt("LevelId", 0));
         Assert.Equal(int.MinValue, reopened.GetInt("min", 0));
+        Assert.Equal(int.MaxValue, reopened.GetInt("max", 0));
         Assert.Equal(12.5f, reopened.GetFloat("coin", 0f));
         Assert.Equal(float.Epsilon, reopened.GetFloat("tiny", 0f));
         Assert.Equal(-float.MaxValue, reopened.GetFloat("big", 0f));
@@ -123,6 +125,47 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.False(reopened.HasKey("a"));
         Assert.False(reopened.HasKey("b"));
         Assert.Equal(30, reopened.GetInt("c", 0));
+    }
+
+    [Theory]
+    [InlineData("delete one, save", new[] { "b" })]
+    [InlineData("delete one, close", new[] { "b" })]
+    [InlineData("delete all, save", new string[0])]
+    [InlineData("delete all, close", new string[0])]
+    [InlineData("delete all, set, delete it, save", new string[0])]
+    public void DeletedEntriesStayDeletedAfterReopen(string steps, string[] left)
+    {
+        using (var store = KeyValueStore.Open(StorePath))
+        {
+            store.SetInt("a", 1);
+            store.SetInt("b", 2);
+            store.Save();
+
+            if (steps.StartsWith("delete one", StringComparison.Ordinal))
+            {
+                store.DeleteKey("a");
+            }
+            else
+            {
+                store.DeleteAll();
+            }
+
+            if (steps.Contains("set", StringComparison.Ordinal))
+            {
+                store.SetInt("a", 10);
+                store.DeleteKey("a");
+            }
+
+            Assert.True(store.HasUnsavedChanges);
+            if (steps.EndsWith("save", StringComparison.Ordinal))
+            {
+                store.Save();
+                Assert.False(store.HasUnsavedChanges);
+            }
+        }
+
+        using var reopened = KeyValueStore.Open(StorePath);
+        Assert.Equal(left, new[] { "a", "b" }.Where(reopened.HasKey));
     }
 
     [Fact]

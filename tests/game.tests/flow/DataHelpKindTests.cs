@@ -25,6 +25,20 @@ public class DataHelpKindTests
         Assert.Equal(left, UserData.coin.GetFloat());
     }
 
+    [Fact]
+    public void A_store_of_each_kind_is_committed_at_once()
+    {
+        using var t = new GameTestHost();
+        var name = new DataHelp("name", "");
+        Action[] stores = [() => UserData.BallLevel.SetValue(3), () => UserData.coin.SetValue(2.5f), () => name.SetValue("Ann")];
+        foreach (var store in stores)
+        {
+            store();
+            Assert.False(t.Store.HasUnsavedChanges);
+        }
+        Assert.Equal((3, 2.5f, "Ann"), (t.Store.GetInt("BallLevel", 0), t.Store.GetFloat("coin", 0), t.Store.GetString("name", "")));
+    }
+
     [Theory]
     [InlineData(99.5f, false, 99.5f)]
     [InlineData(100f, true, 0f)]

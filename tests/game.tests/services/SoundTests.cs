@@ -1,6 +1,7 @@
 using PixelSiege.Engine;
 using PixelSiege.Engine.Audio;
 using PixelSiege.Framework;
+using PixelSiege.Game.Flow;
 using PixelSiege.Game.Services;
 
 namespace PixelSiege.Game.Tests.Services;
@@ -37,6 +38,32 @@ public class SoundTests
         t.Store.SetString(Voice.haptic, stored);
         Assert.Equal(on, Voice.GetHaptic());
         Assert.True(Voice.GetMusic());
+    }
+
+    [Theory]
+    [InlineData(Voice.voice)]
+    [InlineData(Voice.music)]
+    [InlineData(Voice.haptic)]
+    public void A_switch_turned_off_and_on_is_committed_each_time_and_read_back_by_the_next_run(string key)
+    {
+        using var t = new GameTestHost();
+        Action<bool> set = key switch
+        {
+            Voice.voice => Voice.SetVoice,
+            Voice.haptic => Voice.SetHaptic,
+            _ => on => Voice.SetMusic(on, DoMusic: false),
+        };
+        Func<bool> get = key switch { Voice.voice => Voice.GetVoice, Voice.haptic => Voice.GetHaptic, _ => Voice.GetMusic };
+        foreach (var on in new[] { false, true, false })
+        {
+            set(on);
+            Assert.Equal(on ? "1" : "0", t.Store.GetString(key, ""));
+            // Written to the file before anything else happens: a kill right after keeps the choice.
+            Assert.False(t.Store.HasUnsavedChanges);
+            // A new run starts with an empty settings cache and reads the store.
+            GameSetting.ConfigList.Clear();
+            Assert.Equal(on, get());
+        }
     }
 
     [Fact]
