@@ -94,10 +94,17 @@ public sealed class DataHelp
 
     /// <summary>Stores a float, flushes, then calls every listener.</summary>
     /// <exception cref="InvalidOperationException">This is an integer or text value (the fraction would be lost).</exception>
-    public void SetValue(float v)
+    public void SetValue(float v) => SetValue(v, true);
+
+    /// <summary>
+    /// Stores a float and calls every listener; with <paramref name="Save"/> false the flush is left to the caller's
+    /// next <see cref="Sql.Save"/> (the coin layer commits all the landings of a frame together).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">This is an integer or text value (the fraction would be lost).</exception>
+    public void SetValue(float v, bool Save)
     {
         Expect(Type.Float, "SetValue(float)");
-        Sql.SetValue(value, v, true);
+        Sql.SetValue(value, v, Save);
         Notify();
     }
 
@@ -116,7 +123,10 @@ public sealed class DataHelp
         else SetValue(GetInt() + delta);
     }
 
-    public void AddValue(float delta) => SetValue(GetFloat() + delta);
+    public void AddValue(float delta) => SetValue(GetFloat() + delta, true);
+
+    /// <summary>Adds to a float value; with <paramref name="Save"/> false the flush is left to the caller.</summary>
+    public void AddValue(float delta, bool Save) => SetValue(GetFloat() + delta, Save);
 
     public bool Cost(int cost, Action? FailedCall = null)
     {

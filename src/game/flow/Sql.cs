@@ -14,6 +14,9 @@ public static class Sql
     /// <summary>The kind of the entry under <paramref name="key"/>, or null when there is none.</summary>
     public static StoreEntryKind? KindOf(string key) => KeyValues.KindOf(key);
 
+    /// <summary>Commits every write made without a flush.</summary>
+    public static void Save() => KeyValues.Save();
+
     /// <summary>The save file, or "(in memory)".</summary>
     public static string FilePath => KeyValues.FilePath ?? "(in memory)";
 

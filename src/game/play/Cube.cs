@@ -1,6 +1,7 @@
 using PixelSiege.Engine;
 using PixelSiege.Engine.Rendering;
 using PixelSiege.Game.Flow;
+using PixelSiege.Game.UI;
 
 namespace PixelSiege.Game.Play;
 
@@ -31,6 +32,7 @@ public sealed class Cube : Behaviour
     public void Dead()
     {
         CloseHitEffect();
+        MoneyEffect.AddCoin(transform, 1, 0.5f);
         Enemy.CubeDead(this);
     }
 

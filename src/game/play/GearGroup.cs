@@ -1,5 +1,6 @@
 using PixelSiege.Engine;
 using PixelSiege.Game.Services;
+using PixelSiege.Game.UI;
 
 namespace PixelSiege.Game.Play;
 
@@ -13,9 +14,6 @@ public sealed class GearGroup : Behaviour
     public GameObject? gear;
     [NonSerializedField] public GameObjectCache? cache;
     [NonSerializedField] public List<Gear> list = [];
-
-    /// <summary>Coins owed for the hit points cashed in by clears.</summary>
-    [NonSerializedField] public int CashedIn;
 
     /// <summary>Gears launched, and those of them that touched a cube, since the start of the run (for the board probe).</summary>
     [NonSerializedField] public int Launched, Touched;
@@ -58,7 +56,10 @@ public sealed class GearGroup : Behaviour
         if (Inst is not { IsAlive: true } group) return;
         if (addCoin)
         {
-            foreach (var g in group.list) group.CashedIn += g.hp;
+            foreach (var g in group.list)
+            {
+                for (int i = 0; i < g.hp; i++) MoneyEffect.AddCoin(g.transform, 1, 0);
+            }
         }
         group.cache?.RecycleAll();
         group.list.Clear();

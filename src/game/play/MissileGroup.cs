@@ -1,6 +1,7 @@
 using PixelSiege.Engine;
 using PixelSiege.Game.Flow;
 using PixelSiege.Game.Services;
+using PixelSiege.Game.UI;
 
 namespace PixelSiege.Game.Play;
 
@@ -69,12 +70,12 @@ public sealed class MissileGroup : Behaviour
     public static void Clear(bool addCoin)
     {
         if (Inst is not { IsAlive: true } group || group.cache is null) return;
-        if (addCoin) group.CashedIn += group.cache.list.Count;
+        if (addCoin)
+        {
+            foreach (var go in group.cache.list) MoneyEffect.AddCoin(go.transform, 1, 0);
+        }
         group.cache.RecycleAll();
     }
-
-    /// <summary>Coins owed for missiles cashed in by clears, one per missile.</summary>
-    [NonSerializedField] public int CashedIn;
 
     /// <summary>Missiles launched, and those of them that hit a cube, since the start of the run (for the board probe).</summary>
     [NonSerializedField] public int Launched, Hits;

@@ -125,8 +125,7 @@ public class EnemyTests
         s.Host.Advance(0.2f);
         Assert.Empty(s.Gears.list);
         Assert.Empty(s.Missiles!.cache!.list);
-        Assert.Equal(4, s.Gears.CashedIn);
-        Assert.Equal(2, s.Missiles.CashedIn);
+        Assert.Equal(1 + 4 + 2, UserData.coin.GetFloat());   // the cube, the gear's hit points, the missiles
     }
 
     [Theory]

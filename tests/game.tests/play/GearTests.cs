@@ -1,6 +1,7 @@
 using System.Numerics;
 using PixelSiege.Engine;
 using PixelSiege.Engine.Tweens;
+using PixelSiege.Game.Flow;
 using PixelSiege.Game.Play;
 
 namespace PixelSiege.Game.Tests.Play;
@@ -131,13 +132,13 @@ public class GearTests
         Assert.All(gears, g => Assert.Equal(Vector3.Zero, g.velocity));
 
         GearGroup.Clear(true);
-        Assert.Equal(11, s.Gears.CashedIn);
+        Assert.Equal(11f, UserData.coin.GetFloat());   // no coin layer here: credited at once
         Assert.Empty(s.Gears.list);
         Assert.All(gears, g => Assert.False(g.gameObject.activeSelf));
 
         GearGroup.Create(5);
         GearGroup.Clear(false);
-        Assert.Equal(11, s.Gears.CashedIn);
+        Assert.Equal(11f, UserData.coin.GetFloat());   // no coin layer here: credited at once
         Assert.Empty(s.Gears.list);
         Assert.Empty(s.Gears.cache!.list);
     }
@@ -187,6 +188,6 @@ public class GearTests
         s.Host.Advance(0.2f);
         Assert.False(gear.gameObject.activeSelf);
         Assert.Empty(s.Gears.list);
-        Assert.Equal(0, s.Gears.CashedIn);
+        Assert.Equal(0f, UserData.coin.GetFloat());
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PixelSiege.Engine;
 using PixelSiege.Engine.Physics;
+using PixelSiege.Game.Flow;
 using PixelSiege.Game.Play;
 
 namespace PixelSiege.Game.Tests.Play;
@@ -144,14 +145,14 @@ public class MissileTests
         Assert.All(flying, m => Assert.Equal(Vector3.Zero, m.GetComponent<Missile>()!.direct));
 
         MissileGroup.Clear(true);
-        Assert.Equal(5, s.Missiles.CashedIn);
+        Assert.Equal(5f, UserData.coin.GetFloat());   // no coin layer here: credited at once
         Assert.Empty(s.Missiles.cache.list);
         Assert.All(flying, m => Assert.False(m.activeSelf));
 
         MissileGroup.Create(3);
         s.Host.Advance(0.6f);
         MissileGroup.Clear(false);
-        Assert.Equal(5, s.Missiles.CashedIn);
+        Assert.Equal(5f, UserData.coin.GetFloat());   // no coin layer here: credited at once
         Assert.Empty(s.Missiles.cache.list);
     }
 }
