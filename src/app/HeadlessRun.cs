@@ -16,13 +16,14 @@ internal static class HeadlessRun
         var host = new HeadlessHost(new HostOptions { Seed = options.Seed, NoticeWriter = stderr });
         var wall = Stopwatch.StartNew();
         session.Start(host, options.Level);
+        var economy = new EconomyLog(host.Clock);
         host.AdvanceFrames((int)Math.Round(options.Seconds / HeadlessHost.DefaultStep));
-        WriteSummary(stdout, host.Clock.FrameCount, host.Clock.Time, wall.Elapsed.TotalSeconds);
+        WriteSummary(stdout, host.Clock.FrameCount, host.Clock.Time, wall.Elapsed.TotalSeconds, economy);
         // A save that could not be written even at exit has lost play: not a success.
         return session.Close() ? 0 : 1;
     }
 
-    private static void WriteSummary(TextWriter stdout, int frames, double gameSeconds, double wallSeconds)
+    private static void WriteSummary(TextWriter stdout, int frames, double gameSeconds, double wallSeconds, EconomyLog economy)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
@@ -50,6 +51,7 @@ internal static class HeadlessRun
             json.WriteNumber("enemy", UserData.enemy.GetInt());
             json.WriteNumber("enemyHp", UserData.enemyHp.GetInt());
             json.WriteEndObject();
+            economy.Write(json);
             json.WriteEndObject();
         }
         stdout.WriteLine(System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
