@@ -16,8 +16,9 @@ internal static class CommandLine
     /// <summary>Highest --speed: beyond it a frame would need more physics steps than the host catches up on.</summary>
     public const float MaxSpeed = 8;
 
+
     public const string Usage =
-        "usage: PixelSiege [--headless] [--seconds N] [--speed X] [--data-dir DIR] [--seed N] [--log] [--level ID] [--screenshot FILE --frames N] [--help] [--version]";
+        "usage: PixelSiege [--headless] [--seconds N] [--speed X] [--data-dir DIR] [--seed N] [--log] [--level ID] [--autoplay] [--result win|fail] [--screenshot FILE --frames N] [--help] [--version]";
 
     private static readonly Option<bool> HeadlessOption = new("--headless")
     {
@@ -52,6 +53,17 @@ internal static class CommandLine
         HelpName = "ID",
         Description = $"Start on that level id ({string.Join(", ", LevelIds())}), for trying a map.",
         CustomParser = ParseLevel,
+    };
+
+    private static readonly Option<bool> AutoplayOption = new("--autoplay")
+    {
+        Description = "A simple player buys the cheapest upgrade it can afford whenever it can and taps for a ball every second.",
+    };
+
+    private static readonly Option<string?> ResultOption = new("--result")
+    {
+        HelpName = "win|fail",
+        Description = $"Diagnosis: shows the result screen, won or lost, after {Game.Flow.GameManger.DiagnosisResultDelay} seconds of play.",
     };
 
     private static readonly Option<string?> ScreenshotOption = new("--screenshot")
@@ -103,6 +115,8 @@ internal static class CommandLine
             Level = result.GetValue(LevelOption),
             Screenshot = result.GetValue(ScreenshotOption),
             Frames = result.GetValue(FramesOption),
+            Autoplay = result.GetValue(AutoplayOption),
+            Result = result.GetValue(ResultOption) switch { "win" => true, "fail" => false, _ => null },
         };
     }
 
@@ -110,11 +124,12 @@ internal static class CommandLine
     {
         var root = new RootCommand("PixelSiege: numbered balls roll down a board, gates change them, a cannon fires their numbers at a pixel-art enemy.")
         {
-            HeadlessOption, SecondsOption, SpeedOption, DataDirOption, SeedOption, LogOption, LevelOption, ScreenshotOption, FramesOption,
+            HeadlessOption, SecondsOption, SpeedOption, DataDirOption, SeedOption, LogOption, LevelOption, AutoplayOption, ResultOption, ScreenshotOption, FramesOption,
         };
         root.Validators.Add(r =>
         {
             if (r.GetResult(ScreenshotOption) is not null && r.GetResult(FramesOption) is null) r.AddError("--screenshot needs --frames N.");
+            if (r.GetValue(ResultOption) is { } shown && shown is not ("win" or "fail")) r.AddError($"--result takes win or fail, not \"{shown}\".");
         });
         var help = root.Options.OfType<HelpOption>().Single();
         help.Action = new HelpWithExitCodes((HelpAction)help.Action!);

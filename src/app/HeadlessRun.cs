@@ -15,8 +15,9 @@ internal static class HeadlessRun
         if (session is null) return CommandLine.ExitStoreInUse;
         var host = new HeadlessHost(new HostOptions { Seed = options.Seed, NoticeWriter = stderr });
         var wall = Stopwatch.StartNew();
-        session.Start(host, options.Level);
+        session.Start(host, options.Level, options.Result);
         var economy = new EconomyLog(host.Clock);
+        if (options.Autoplay) Autoplayer.Join();
         host.AdvanceFrames((int)Math.Round(options.Seconds / HeadlessHost.DefaultStep));
         WriteSummary(stdout, host.Clock.FrameCount, host.Clock.Time, wall.Elapsed.TotalSeconds, economy);
         // A save that could not be written even at exit has lost play: not a success.

@@ -12,4 +12,8 @@ public sealed record ProgramOptions
     public int? Level { get; init; }
     public string? Screenshot { get; init; }
     public int? Frames { get; init; }
+    public bool Autoplay { get; init; }
+
+    /// <summary>--result: show the result screen, won (true) or lost (false), after the first seconds of play.</summary>
+    public bool? Result { get; init; }
 }

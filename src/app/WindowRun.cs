@@ -29,7 +29,8 @@ internal static class WindowRun
                 IconFile = host.Content.FullPath("Icon", ".png"),
             };
             window.Open();
-            session.Start(host, options.Level);
+            session.Start(host, options.Level, options.Result);
+            if (options.Autoplay) Autoplayer.Join();
             diagnose?.Invoke(host);
             if (options.Screenshot is { } file) window.RunForScreenshot(file, options.Frames ?? 1);
             else window.Run();

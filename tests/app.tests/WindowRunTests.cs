@@ -31,7 +31,7 @@ public class WindowRunTests(ITestOutputHelper output)
         }
         using var dir = new TempFolder();
         var file = Path.Combine(dir.Path, "shot.png");
-        var (code, _, stderr) = GameProcess.Run("--data-dir", dir.Path, "--level", "1002", "--screenshot", file, "--frames", "1200");
+        var (code, _, stderr) = GameProcess.Run("--data-dir", dir.Path, "--level", "1002", "--autoplay", "--screenshot", file, "--frames", "1200");
         Assert.True(code == 0, $"exit {code}: {stderr}");
         // Without a sound card the audio library's own complaints stay out of the log.
         Assert.DoesNotContain("ALSA lib", stderr);

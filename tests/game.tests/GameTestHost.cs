@@ -1,6 +1,8 @@
 using PixelSiege.Engine;
 using PixelSiege.Engine.Content;
 using PixelSiege.Engine.Storage;
+using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.UI;
 using PixelSiege.Game.Analytics;
 
 namespace PixelSiege.Game.Tests;
@@ -24,6 +26,19 @@ internal sealed class GameTestHost : IDisposable
     public KeyValueStore Store { get; }
 
     public AnalyticsRecorder Analytics { get; } = new();
+
+    /// <summary>Adds the game scene's "UICamera" and the 1080 × 1920 "Canvas" that screens are made under.</summary>
+    public GameTestHost WithCanvas()
+    {
+        var cam = new GameObject("UICamera").AddComponent<Camera>();
+        var go = new GameObject("Canvas");
+        go.AddComponent<RectTransform>();
+        go.AddComponent<CanvasScaler>();
+        go.SetActive(false);
+        go.AddComponent<Canvas>().worldCamera = cam;
+        go.SetActive(true);
+        return this;
+    }
 
     public void Dispose() => Store.Dispose();
 }

@@ -1,4 +1,5 @@
 using PixelSiege.Engine;
+using PixelSiege.Game.UI;
 
 namespace PixelSiege.Game.Flow;
 
@@ -21,6 +22,10 @@ public sealed class DelayDoSomeThing : Behaviour
         GameHost.Current?.Coroutines.StartDelayed(runner, time, callback);
     }
 
-    /// <summary>Waits, then calls back; the result screen joins this entry when it exists.</summary>
-    public static void ShowGameResult(bool IsWin, float time, Action? callback) => DoThing(time, callback);
+    /// <summary>Waits <paramref name="time"/> seconds, shows the result screen for a won or lost level, then calls back (when given).</summary>
+    public static void ShowGameResult(bool IsWin, float time, Action? callback) => DoThing(time, () =>
+    {
+        GameResult.Create(IsWin);
+        callback?.Invoke();
+    });
 }

@@ -48,7 +48,7 @@ public sealed class GameBoot : IDisposable
     }
 
     /// <summary>Sets up <paramref name="host"/> on this store and loads the start-up scene into it; <paramref name="level"/> overrides the stored level.</summary>
-    public void Start(GameHost host, int? level)
+    public void Start(GameHost host, int? level, bool? result = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         this.host = host;
@@ -58,6 +58,7 @@ public sealed class GameBoot : IDisposable
         BackgroundPlay.Apply();
         ConfigureAnalytics();
         GameManger.StartLevelOverride = level;
+        GameManger.DiagnosisResult = result;
         host.LoadScene(StartScene);
     }
 

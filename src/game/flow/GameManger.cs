@@ -1,6 +1,7 @@
 using PixelSiege.Engine;
 using PixelSiege.Engine.Content;
 using PixelSiege.Game.Analytics;
+using PixelSiege.Game.UI;
 
 namespace PixelSiege.Game.Flow;
 
@@ -15,6 +16,12 @@ public static class GameManger
     /// <summary>When set, <see cref="Init"/> starts on this level id instead of the stored one (the --level option, for trying a map).</summary>
     public static int? StartLevelOverride;
 
+    /// <summary>When set, the game scene shows the result screen, won or lost, <see cref="DiagnosisResultDelay"/> seconds into play (the --result option).</summary>
+    public static bool? DiagnosisResult;
+
+    /// <summary>Game seconds of play before <see cref="DiagnosisResult"/> shows the result screen.</summary>
+    public const float DiagnosisResultDelay = 3;
+
     static GameManger() => StaticState.Register(static () =>
     {
         LevelId = 1001;
@@ -22,6 +29,7 @@ public static class GameManger
         levelTmp = null;
         level = null;
         StartLevelOverride = null;
+        DiagnosisResult = null;
     });
 
     public static void Init()
@@ -45,6 +53,8 @@ public static class GameManger
     public static void InitLevel()
     {
         levelTmp = LevelTemplate.Tem(LevelId);
+        LevelUI.Create();
+        MoneyEffect.Create();
     }
 
     public static void LoadLevel()

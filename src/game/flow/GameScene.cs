@@ -14,5 +14,6 @@ public sealed class GameScene : PBase
         Voice.PlayBgMusic();
         if (IsTest) GameManger.InitLevel();
         else GameManger.Init();
+        if (GameManger.DiagnosisResult is { } win) DelayDoSomeThing.ShowGameResult(win, GameManger.DiagnosisResultDelay, null);
     }
 }

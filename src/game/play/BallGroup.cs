@@ -2,6 +2,7 @@ using PixelSiege.Engine;
 using PixelSiege.Engine.Rendering;
 using PixelSiege.Game.Flow;
 using PixelSiege.Game.Services;
+using PixelSiege.Game.UI;
 
 namespace PixelSiege.Game.Play;
 
@@ -47,6 +48,7 @@ public sealed class BallGroup : Behaviour
         b.SetLevel(UserData.BallLevel.GetInt());
         group.NowBallNumber++;
         group.Spawned++;
+        LevelUI.AddBallNumber(1);
     }
 
     public static void BallDead(GameObject ballObject)
@@ -56,6 +58,7 @@ public sealed class BallGroup : Behaviour
         if (!group.ballCache.list.Contains(ballObject)) return;
         group.ballCache.Recycle(ballObject);
         group.NowBallNumber--;
+        LevelUI.AddBallNumber(-1);
     }
 
     public static Material? GetBallColor(int index)

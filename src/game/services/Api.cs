@@ -3,6 +3,7 @@ using PixelSiege.Engine;
 using PixelSiege.Engine.Physics;
 using PixelSiege.Engine.Rendering;
 using PixelSiege.Engine.Tweens;
+using PixelSiege.Engine.UI;
 
 namespace PixelSiege.Game.Services;
 
@@ -108,6 +109,18 @@ public static class Api
         float value = from;
         var tween = Tweens.To(() => value, v => value = v, to, time).SetEase(ease);
         return Configure(tween, delayTime, onUpdate is null ? null : () => onUpdate((int)MathF.Round(value)), onComplete, id);
+    }
+
+    /// <summary>
+    /// A world point as a point of <paramref name="parent"/>'s rectangle (canvas units, from its pivot): the main
+    /// camera takes it to the screen, <paramref name="ui"/> takes the screen point into the rectangle. (0, 0) without
+    /// a main camera or when the screen ray misses the rectangle's plane.
+    /// </summary>
+    public static Vector2 GetZuiPosByWorldPos(Camera ui, RectTransform parent, Vector3 pos)
+    {
+        if (Camera.main is not { } cam) return Vector2.Zero;
+        var screen = RectTransformUtility.WorldToScreenPoint(cam, pos);
+        return RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, screen, ui, out var local) ? local : Vector2.Zero;
     }
 
     /// <summary>

@@ -100,7 +100,7 @@ public class DelayDoSomeThingTests
     [Fact]
     public void ShowGameResult_waits_its_delay_before_calling_back()
     {
-        using var t = new GameTestHost();
+        using var t = new GameTestHost().WithCanvas();
         MakeRunner();
         int calls = 0;
         DelayDoSomeThing.ShowGameResult(true, 2f, () => calls++);

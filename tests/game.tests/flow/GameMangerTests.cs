@@ -32,7 +32,7 @@ public class GameMangerTests
         var file = DataFolder.ProfileStorePath(dir);
         try
         {
-            using (var t = new GameTestHost(KeyValueStore.Open(file)))
+            using (var t = new GameTestHost(KeyValueStore.Open(file)).WithCanvas())
             {
                 GameManger.Init();
                 Assert.Equal(1002, GameManger.MaxLevelId);
@@ -50,7 +50,7 @@ public class GameMangerTests
                 Assert.Equal(["level001", "level002", "level003"], t.Analytics.Progressions.Select(p => p.progression));
             }
 
-            using (var t = new GameTestHost(KeyValueStore.Open(file)))
+            using (var t = new GameTestHost(KeyValueStore.Open(file)).WithCanvas())
             {
                 GameManger.Init();
                 AssertStep(t, 1001, 1003, 1003, 1, map: 1);
@@ -78,7 +78,7 @@ public class GameMangerTests
     [InlineData(1005, 1002, 1002, false)]
     public void Init_picks_the_level_from_the_player_data(int passMax, int? storedLevel, int levelId, bool passAllCleared)
     {
-        using var t = new GameTestHost();
+        using var t = new GameTestHost().WithCanvas();
         UserData.PassMaxLevelId.SetValue(passMax);
         if (storedLevel is { } s) UserData.LevelId.SetValue(s);
         UserData.PassAllNum.SetValue(3);
@@ -93,7 +93,7 @@ public class GameMangerTests
     [InlineData(1002, 1001)]
     public void NextLevel_adds_one_and_wraps_after_the_last(int from, int to)
     {
-        using var t = new GameTestHost();
+        using var t = new GameTestHost().WithCanvas();
         GameManger.MaxLevelId = 1002;
         GameManger.LevelId = from;
         GameManger.NextLevel();
@@ -103,7 +103,7 @@ public class GameMangerTests
     [Fact]
     public void Replay_rebuilds_the_map_and_reports_the_same_level_again()
     {
-        using var t = new GameTestHost();
+        using var t = new GameTestHost().WithCanvas();
         GameManger.Init();
         var before = GameManger.level!;
         GameManger.Replay();
@@ -118,7 +118,7 @@ public class GameMangerTests
     [Fact]
     public void The_start_level_option_overrides_the_stored_level()
     {
-        using var t = new GameTestHost();
+        using var t = new GameTestHost().WithCanvas();
         GameManger.StartLevelOverride = 1002;
         GameManger.Init();
         Assert.Equal(1002, GameManger.LevelId);
@@ -128,7 +128,7 @@ public class GameMangerTests
     [Fact]
     public void A_test_scene_only_looks_the_level_up()
     {
-        using var t = new GameTestHost();
+        using var t = new GameTestHost().WithCanvas();
         new GameObject("GameScene").AddComponent<GameScene>().IsTest = true;
         t.Host.Frame(1f / 60f);
         Assert.Equal(1005, GameManger.MaxLevelId);
@@ -141,7 +141,7 @@ public class GameMangerTests
     [Fact]
     public void The_start_up_scene_leads_into_the_game_scene_and_its_first_level()
     {
-        using var t = new GameTestHost();
+        using var t = new GameTestHost().WithCanvas();
         t.Host.LoadScene("Game/Scenes/Launch");
         t.Host.AdvanceFrames(3);
         Assert.Equal("Game/Scenes/GameScene", SceneManager.activeScenePath);

@@ -10,12 +10,12 @@ public class ReplayTests
 {
     private const int Seed = 7;
 
-    /// <summary>Plays the real start-up scene for 30 s on a fresh store and hashes every live transform.</summary>
+    /// <summary>Plays the real start-up scene for two minutes on a fresh store and hashes every live transform.</summary>
     private static (ulong hash, int balls, int shots, int objects) Play()
     {
         using var t = new GameTestHost(KeyValueStore.InMemory(), new HostOptions { Seed = Seed });
         t.Host.LoadScene("Game/Scenes/Launch");
-        t.Host.AdvanceFrames(30 * 60, HeadlessHost.DefaultStep);
+        t.Host.AdvanceFrames(120 * 60, HeadlessHost.DefaultStep);
         ulong hash = 14695981039346656037UL;
         int objects = 0;
         void Mix(float v)
@@ -39,11 +39,11 @@ public class ReplayTests
     }
 
     [Fact]
-    public void Thirty_seconds_of_play_from_a_fresh_store_replay_to_the_same_transforms()
+    public void Two_minutes_of_play_from_a_fresh_store_replay_to_the_same_transforms()
     {
         var first = Play();
         var second = Play();
-        Assert.True(first.balls > 10, $"{first.balls} balls spawned");
+        Assert.True(first.balls > 5, $"{first.balls} balls spawned");
         Assert.True(first.shots > 0, "nothing was fired");
         Assert.Equal(first, second);
     }

@@ -1,0 +1,21 @@
+using PixelSiege.Engine;
+
+namespace PixelSiege.Game.UI;
+
+/// <summary>
+/// A flying coin of the coin layer: the reward it carries, and the two steps its tweens end in, made once per icon
+/// so that a stream of coins allocates nothing once the pool has grown.
+/// </summary>
+public sealed class CoinIcon : Behaviour
+{
+    [NonSerializedField] public int value;
+    internal MoneyEffect? layer;
+    internal Action fly = null!;
+    internal Action land = null!;
+
+    protected override void Awake()
+    {
+        fly = () => layer?.Fly(this);
+        land = () => layer?.Land(this);
+    }
+}
