@@ -19,6 +19,9 @@ public class CommandLineTests
         { ["--level", "1002"], new ProgramOptions { Level = 1002 } },
         { ["--screenshot", "a.png", "--frames", "1"], new ProgramOptions { Screenshot = "a.png", Frames = 1 } },
         { ["--frames", "5"], new ProgramOptions { Frames = 5 } },
+        { ["--autoplay"], new ProgramOptions { Autoplay = true } },
+        { ["--result", "win"], new ProgramOptions { Result = true } },
+        { ["--result", "fail"], new ProgramOptions { Result = false } },
         { ["--headless", "--seconds", "1", "--seed", "3", "--log"], new ProgramOptions { Headless = true, Seconds = 1, Seed = 3, Log = true } },
     };
 
@@ -52,6 +55,7 @@ public class CommandLineTests
     [InlineData("--data-dir expects a non-empty value.", "--data-dir", "")]
     [InlineData("--screenshot expects a non-empty value.", "--screenshot", "", "--frames", "2")]
     [InlineData("--screenshot needs --frames N.", "--screenshot", "a.png")]
+    [InlineData("--result takes win or fail, not \"lose\".", "--result", "lose")]
     [InlineData("Required argument missing for option: '--seconds'.", "--seconds")]
     [InlineData("Unrecognized command or argument '--no-such-option'.", "--no-such-option")]
     [InlineData("Unrecognized command or argument '@args.txt'.", "@args.txt")]

@@ -6,6 +6,32 @@ namespace PixelSiege.App.Tests;
 public class HeadlessRunTests
 {
     [Fact]
+    public void Autoplay_buys_upgrades_and_the_summary_tells_when_while_plain_play_buys_nothing()
+    {
+        static JsonElement Economy(params string[] extra)
+        {
+            using var dir = new TempFolder();
+            var (code, stdout, stderr) = GameProcess.Run([.. (string[])["--headless", "--seconds", "90", "--data-dir", dir.Path], .. extra]);
+            Assert.True(code == 0, stderr);
+            return JsonDocument.Parse(stdout).RootElement.GetProperty("economy").Clone();
+        }
+
+        var played = Economy("--autoplay");
+        Assert.True(played.GetProperty("coinsSpent").GetDouble() > 0);
+        var speed = played.GetProperty("upgrades").GetProperty("AutoSpeed");
+        Assert.True(speed.GetProperty("level").GetInt32() > 1);
+        var first = speed.GetProperty("reachedAtSecond")[0];
+        Assert.Equal(2, first[0].GetInt32());
+        Assert.InRange(first[1].GetDouble(), 1, 60);
+        Assert.True(played.GetProperty("coinsEarned").GetDouble() >= played.GetProperty("coinsSpent").GetDouble());
+
+        var plain = Economy();
+        Assert.Equal(0, plain.GetProperty("coinsSpent").GetDouble());
+        Assert.True(plain.GetProperty("coinsEarned").GetDouble() > 0);
+        foreach (var upgrade in plain.GetProperty("upgrades").EnumerateObject()) Assert.Equal(1, upgrade.Value.GetProperty("level").GetInt32());
+    }
+
+    [Fact]
     public void A_short_headless_run_prints_its_summary_and_leaves_a_fresh_save()
     {
         using var dir = new TempFolder();

@@ -112,6 +112,25 @@ internal sealed class PlayScene : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// The HUD and the coin layer from their real templates on a 1080 × 1920 canvas, and a main camera looking at
+    /// the board; they start on the first frame after <see cref="Go"/>.
+    /// </summary>
+    public PlayScene WithEconomy()
+    {
+        test.WithCanvas();
+        var cam = new GameObject("Main Camera");
+        cam.transform.position = new Vector3(0, 0, -17);
+        cam.AddComponent<Camera>().isMain = true;
+        Hud = PixelSiege.Game.UI.LevelUI.Create();
+        Coins = PixelSiege.Game.UI.MoneyEffect.Create();
+        return this;
+    }
+
+    public PixelSiege.Game.UI.LevelUI? Hud { get; private set; }
+
+    public PixelSiege.Game.UI.MoneyEffect? Coins { get; private set; }
+
     /// <summary>The cannon; by default it points into the screen (no motion in the board plane) and does not swing.</summary>
     public PlayScene WithCannon(Vector3 muzzle = default, float startAngle = 0, float endAngle = 0, float yaw = 0)
     {
