@@ -15,7 +15,7 @@ public class UiWindowTests
     private const uint MouseButtonUp = 5, MouseButtonDown = 6, MousePosition = 7;
 
     [WindowFact]
-    public void Shapes_clipped_bars_outlined_text_and_a_pressed_button_draw_where_the_layout_puts_them_at_two_window_sizes()
+    public void Shapes_a_sprite_clipped_bars_outlined_text_and_a_pressed_button_draw_where_the_layout_puts_them_at_two_window_sizes()
     {
         using var shots = new ShotFolder();
         var host = new GameHost(new HostOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content") });
@@ -81,6 +81,10 @@ public class UiWindowTests
         Assert.True(IsCyan(At(shot, map, -215, -700)), $"{what}: no ring band");
         Assert.True(IsMagenta(At(shot, map, 300, -700)), $"{what}: no circle");
         Assert.True(IsBlack(At(shot, map, 390, -790)), $"{what}: the circle is square");
+        // Sprite: the image's top row of pixels at the top, its clear corners not drawn.
+        Assert.True(IsYellow(At(shot, map, 0, -650)), $"{what}: no sprite, or upside down");
+        Assert.True(IsBlue(At(shot, map, 0, -750)), $"{what}: no sprite, or upside down");
+        Assert.True(IsBlack(At(shot, map, 90, -610)), $"{what}: the sprite's clear corner is drawn");
         // Letterbox: outside the canvas nothing is drawn.
         Assert.True(IsBlack(GetImageColor(shot, 1, 1)), $"{what}: drawn outside the canvas");
     }
@@ -103,6 +107,10 @@ public class UiWindowTests
     private static bool IsRed(Raylib_cs.Color c) => c.R > 180 && c.G < 90 && c.B < 90;
 
     private static bool IsCyan(Raylib_cs.Color c) => c.R < 100 && c.G > 160 && c.B > 180;
+
+    private static bool IsYellow(Raylib_cs.Color c) => c.R > 200 && c.G > 170 && c.B < 100;
+
+    private static bool IsBlue(Raylib_cs.Color c) => c.R < 100 && c.G < 140 && c.B > 200;
 
     private static bool IsMagenta(Raylib_cs.Color c) => c.R > 180 && c.G < 110 && c.B > 150;
 
