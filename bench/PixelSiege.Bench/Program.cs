@@ -19,6 +19,7 @@ internal static class Program
         ("--board-probe", "game seconds", BoardProbe.Run),
         ("--datahelp-latency", "calls", DataHelpLatency.Run),
         ("--window-peak", "frames", n => WindowPeak.Run(n, antialiasing)),
+        ("--window-ui-peak", "frames", n => WindowPeak.Run(n, antialiasing, ui: true)),
         ("--render-peak", "frames", n => RenderPeak.Run(n, antialiasing)),
     ];
 

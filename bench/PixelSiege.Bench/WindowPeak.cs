@@ -6,13 +6,14 @@ namespace PixelSiege.Bench;
 
 /// <summary>
 /// The peak load in the real window at 540 × 960, frame rate uncapped: the window's own frame time (run + draw,
-/// before the buffer swap), the whole frame including the swap, and draw calls.
+/// before the buffer swap), the whole frame including the swap, draw calls and bytes allocated; with
+/// <c>ui</c>, a full-screen canvas (<see cref="UiLoad"/>) is drawn on top.
 /// </summary>
 internal static class WindowPeak
 {
     private const int WarmupFrames = 300;
 
-    public static void Run(int frames, bool antialiasing)
+    public static void Run(int frames, bool antialiasing, bool ui = false)
     {
         if (!DisplayProbe.IsAvailable())
         {
@@ -27,6 +28,7 @@ internal static class WindowPeak
         using var rig = new GameRig(host, dt => window.Frame(dt));
         PeakLoad.BuildEnemy(PeakLoad.Image(PeakLoad.Size), PeakLoad.CubeHp);
         PeakLoad.Enter(rig);
+        if (ui) UiLoad.Build();
         for (int i = 0; i < WarmupFrames; i++)
         {
             PeakLoad.Keep();
@@ -38,6 +40,7 @@ internal static class WindowPeak
         var calls = new int[frames];
         var sections = new WindowSections(frames);
         int g0 = GC.CollectionCount(0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
             PeakLoad.Keep();
@@ -49,11 +52,12 @@ internal static class WindowPeak
             sections.Record(i, window.LastFrameTimings);
         }
         int collections = GC.CollectionCount(0) - g0;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Array.Sort(calls);
-        Console.WriteLine($"window peak {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, multisampling {(window.IsAntialiased ? "on" : "off")}: {frames} frames after {WarmupFrames} warm-up; cubes {GameRig.LiveCubes}, balls {GameRig.LiveBalls}, missiles {GameRig.LiveMissiles}");
+        Console.WriteLine($"window peak {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, multisampling {(window.IsAntialiased ? "on" : "off")}: {frames} frames after {WarmupFrames} warm-up; cubes {GameRig.LiveCubes}, balls {GameRig.LiveBalls}, missiles {GameRig.LiveMissiles}{(ui ? $"; UI: {UiLoad.Graphics} graphics, {UiLoad.Texts} texts" : "")}");
         Console.WriteLine($"  run + draw (LastFrameMilliseconds): {Stats.MillisecondSummary(work)}");
         Console.WriteLine($"  whole frame with swap:              {Stats.MillisecondSummary(whole)}");
-        Console.WriteLine($"  draw calls: median {calls[frames / 2]}, max {calls[^1]}; collections {collections}");
+        Console.WriteLine($"  draw calls: median {calls[frames / 2]}, max {calls[^1]}; collections {collections}; allocated {allocated / frames} B/frame on the main thread");
         sections.Print();
     }
 }
