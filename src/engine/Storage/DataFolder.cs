@@ -44,13 +44,27 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var why = File.Exists(folder) ? "a file of that name is in the way" : e.Message.TrimEnd('.');
+            var blocker = FileInTheWay(folder);
+            var why = blocker == folder ? "a file of that name is in the way"
+                : blocker is not null ? $"'{blocker}' is a file, not a folder"
+                : e.Message.TrimEnd('.');
             throw new IOException(
                 $"The data folder '{folder}' could not be made ({why}). " +
                 $"Move away what is in its place, or choose another folder with --data-dir or {EnvironmentVariable}.", e);
         }
 
         return folder;
+    }
+
+    // The folder itself or the nearest of its parents that exists, when that is a file.
+    private static string? FileInTheWay(string folder)
+    {
+        for (var p = folder; !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+        {
+            if (File.Exists(p)) return p;
+            if (Directory.Exists(p)) return null;
+        }
+        return null;
     }
 
     internal static string Locate(string? overrideDir, Func<string, string?> getEnvironmentVariable) =>

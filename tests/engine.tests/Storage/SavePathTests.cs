@@ -14,6 +14,7 @@ public sealed class SavePathTests : IDisposable
         { "save path is a folder", "default.save.db", "is a folder, not a file. Move the folder away" },
         { "folder of the save is a file", "blocker/default.save.db", "its folder '{folder}/blocker' could not be created" },
         { "data folder is a file", "blocker", "a file of that name is in the way). Move away what is in its place" },
+        { "a parent of the data folder is a file", "blocker/saves/here", "('{folder}/blocker' is a file, not a folder). Move away what is in its place" },
     };
 
     [Theory]
@@ -26,7 +27,7 @@ public sealed class SavePathTests : IDisposable
 
         var ex = Assert.ThrowsAny<IOException>(() =>
         {
-            if (bad == "data folder is a file") DataFolder.Resolve(path);
+            if (bad.Contains("data folder", StringComparison.Ordinal)) DataFolder.Resolve(path);
             else KeyValueStore.Open(path).Dispose();
         });
         Assert.Contains(path, ex.Message, StringComparison.Ordinal);
