@@ -878,12 +878,16 @@ public sealed class PhysicsWorld : IFrameSystem
             r.P0 = new NVec2(pts[0].X, pts[0].Y);
             r.P1 = new NVec2(pts[1].X, pts[1].Y);
         }
-        CollectProjectileContacts(seq);
+        CollectGridContacts(seq);
         records.AsSpan(0, recordCount).Sort(ByPair);
     }
 
-    /// <summary>Each projectile against the static grid where it stands after the step, as one-point contacts.</summary>
-    private void CollectProjectileContacts(int seq)
+    /// <summary>
+    /// Each projectile against the static grid where it stands after the step, as one-point contacts; and each
+    /// kinematic circle against the static triggers it overlaps, which Aether never pairs (it only pairs bodies
+    /// of which one is dynamic), so a riding ball still enters the triggers on its way.
+    /// </summary>
+    private void CollectGridContacts(int seq)
     {
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -892,6 +896,15 @@ public sealed class PhysicsWorld : IFrameSystem
             for (int j = 0; j < attached.Count; j++)
             {
                 var p = attached[j];
+                if (rb.isKinematic)
+                {
+                    if (rb.body is not null && !p.isTrigger && p.fixtures is [{ Shape: CircleShape ridden }])
+                    {
+                        var centre = rb.body.GetWorldPoint(ridden.Position);
+                        seq = CollectGridHits(p, new NVec2(centre.X, centre.Y), ridden.Radius, seq, triggersOnly: true);
+                    }
+                    continue;
+                }
                 if (!p.IsProjectile) continue;
                 if (rb.body is null)
                 {
@@ -911,7 +924,7 @@ public sealed class PhysicsWorld : IFrameSystem
         hits.Clear();
     }
 
-    private int CollectGridHits(Collider p, NVec2 centre, float radius, int seq)
+    private int CollectGridHits(Collider p, NVec2 centre, float radius, int seq, bool triggersOnly = false)
     {
         grid.Query(centre, radius, hits);
         uint mask = layerMasks[p.gameObject.layer];
@@ -919,7 +932,7 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             var hit = hits[k];
             var s = hit.Collider;
-            if ((mask & (1u << s.gameObject.layer)) == 0) continue;
+            if ((mask & (1u << s.gameObject.layer)) == 0 || (triggersOnly && !s.isTrigger)) continue;
             bool staticFirst = s.serial < p.serial;
             ref var r = ref NextRecord();
             r.A = staticFirst ? s : p;

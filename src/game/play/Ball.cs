@@ -1,5 +1,6 @@
 using System.Numerics;
 using PixelSiege.Engine;
+using PixelSiege.Engine.Tweens;
 using PixelSiege.Engine.Physics;
 using PixelSiege.Engine.Rendering;
 using PixelSiege.Game.Flow;
@@ -115,6 +116,10 @@ public sealed class Ball : Behaviour
     public void Dead()
     {
         deadTime = 0;
+        // Lost while riding (lava on a gate's path): the ride ends here, or its end would shoot from a parked ball
+        // and its tween would carry the next ball made from this copy.
+        Tweens.KillTarget(transform);
+        SetKinematic(false);
         BallGroup.BallDead(gameObject);
     }
 

@@ -88,6 +88,32 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_kinematic_ball_moved_through_a_static_trigger_enters_it_once_per_entry_and_never_a_solid_one()
+    {
+        var gate = Box("gate", Vector3.Zero, trigger: true);
+        var gateLog = gate.AddComponent<ContactLog>();
+        var wall = Box("wall", new Vector3(0, 3, 0));
+        var wallLog = wall.AddComponent<ContactLog>();
+        var rider = Ball("rider", new Vector3(-2, 0, 0), gravity: false);
+        rider.isKinematic = true;
+        var riderLog = rider.gameObject.AddComponent<ContactLog>();
+
+        // Across the gate and back, then along the wall's face.
+        foreach (var (from, to) in new[] { (new Vector3(-2, 0, 0), new Vector3(2, 0, 0)), (new Vector3(2, 0, 0), new Vector3(-2, 0, 0)), (new Vector3(-2, 2.6f, 0), new Vector3(2, 2.6f, 0)) })
+        {
+            for (int i = 0; i <= 40; i++)
+            {
+                rider.transform.position = Vector3.Lerp(from, to, i / 40f);
+                host.AdvanceFrames(1);
+            }
+        }
+
+        Assert.Equal(["trigger:rider", "trigger:rider"], gateLog.Events);
+        Assert.Equal(["trigger:gate", "trigger:gate"], riderLog.Events);
+        Assert.Empty(wallLog.Events);
+    }
+
+    [Fact]
     public void CollisionEntersOnceThenStaysEachStepWithContactPoints()
     {
         Box("ground", new Vector3(0, -0.5f, 2f), size: 1f);

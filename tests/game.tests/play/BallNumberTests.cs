@@ -168,4 +168,81 @@ public class BallNumberTests
             Assert.Contains(problem, e.Problem, StringComparison.Ordinal);
         }
     }
+
+    [Fact]
+    public void A_riding_ball_that_crosses_the_lava_is_lost_and_its_ride_ends_with_it()
+    {
+        var s = new PlayScene().WithBalls().WithMap(Drop).WithTools().WithCannon().WithEffects();
+        var path = s.Path(Vector3.Zero, new Vector3(3, 0, 0), End);
+        s.Gate(Vector3.Zero, BallNumber.PassType.X2, path, MoveTime, startIndex: 1);
+        var lava = s.Add("Magma", position: new Vector3(4.5f, -0.5f, 0));
+        var box = lava.AddComponent<Engine.Physics.BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(0.5f, 0.5f, 1);
+        var magma = lava.AddComponent<Magma>();
+        using (s.Go())
+        {
+            Cannon.SetStop(true);
+            var ball = DropBall(s, 7);
+            s.Until(() => !ball.gameObject.activeSelf, MoveTime + 0.5f, "the lava");
+            Assert.Equal(1, magma.Burned);
+            Assert.Equal(0, s.Balls!.NowBallNumber);
+            Assert.False(ball.GetKinematic());
+            var parkedAt = ball.transform.position;
+            s.Host.Advance(MoveTime);
+            Assert.Equal(parkedAt, ball.transform.position);
+            Assert.Empty(s.Cannon!.shootList);
+        }
+    }
+
+    [Fact]
+    public void A_riding_ball_that_crosses_another_gate_keeps_what_the_first_gave_it()
+    {
+        var s = new PlayScene().WithBalls().WithMap(Drop).WithTools().WithCannon();
+        var path = s.Path(Vector3.Zero, new Vector3(3, 0, 0), End);
+        s.Gate(Vector3.Zero, BallNumber.PassType.X2, path, MoveTime, startIndex: 1);
+        var second = s.Path(new Vector3(4.5f, -0.5f, 0), new Vector3(4.5f, -5, 0));
+        s.Gate(new Vector3(4.5f, -0.5f, 0), BallNumber.PassType.ADD10, second, MoveTime);
+        using (s.Go())
+        {
+            Cannon.SetStop(true);
+            var ball = DropBall(s, 7);
+            s.Until(() => !ball.GetKinematic(), MoveTime + 0.5f, "end of the ride");
+            Assert.Equal(14, ball.level);
+            Assert.True(Vector3.Distance(End, ball.transform.position) < 0.01f);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void No_gate_path_of_a_board_crosses_its_lava(int map)
+    {
+        // A riding ball is lost in the lava like a falling one, so no ride may pass through it.
+        const float ballRadius = 0.5f * 0.55f;
+        using var t = new GameTestHost();
+        var board = GameObject.Instantiate(Resources.Load<GameObject>($"Prefab/Map/map{map}")!);
+        var gates = new List<BallNumber>();
+        board.GetComponentsInChildren(true, gates);
+        var magma = board.GetComponentInChildren<Magma>(true)!.GetComponent<Engine.Physics.BoxCollider>()!;
+        var centre = magma.transform.TransformPoint(magma.center);
+        var scale = magma.transform.lossyScale;
+        var half = new Vector2(MathF.Abs(magma.size.X * scale.X) / 2 + ballRadius, MathF.Abs(magma.size.Y * scale.Y) / 2 + ballRadius);
+        Assert.Equal(5, gates.Count);
+        foreach (var gate in gates)
+        {
+            var ride = new List<Vector3> { gate.transform.position };
+            var points = gate.pathGroup!.list;
+            for (int i = gate.startIndex; i < points.Length; i++) ride.Add(points[i].position);
+            for (int i = 1; i < ride.Count; i++)
+            {
+                for (int k = 0; k <= 100; k++)
+                {
+                    var p = Vector3.Lerp(ride[i - 1], ride[i], k / 100f);
+                    bool inLava = MathF.Abs(p.X - centre.X) < half.X && MathF.Abs(p.Y - centre.Y) < half.Y;
+                    Assert.False(inLava, $"map{map}: the ride of {gate.name} passes through the lava at ({p.X:0.00}, {p.Y:0.00})");
+                }
+            }
+        }
+    }
 }
