@@ -21,10 +21,12 @@ namespace PixelSiege.Engine.Raylib;
 internal sealed class UiRenderer : IDisposable
 {
     // Atlas pixels a text's glyphs are widened by: the regular weight is the bold sans drawn thinner, and an
-    // outline copy is widened a little so the four copies meet without notches at the corners.
+    // outline copy is widened a little so the copies meet without seams.
     private const float RegularWeight = -0.4f, BoldWeight = 0, OutlineSpread = 1f;
 
-    private static readonly Vector2[] OutlineDirections = [new(1, 1), new(-1, 1), new(1, -1), new(-1, -1)];
+    // Diagonal copies alone leave notches in the outline beside straight strokes; the four straight ones fill them.
+    private static readonly Vector2[] OutlineDirections =
+        [new(1, 1), new(-1, 1), new(1, -1), new(-1, -1), new(1, 0), new(-1, 0), new(0, 1), new(0, -1)];
 
     private readonly UIGraphicList list = new();
     private readonly SpriteTextures sprites = new();
