@@ -45,6 +45,17 @@ internal sealed class GameRig : IDisposable
 
     public static int LiveCubes => Enemy.Inst?.cubeList.Count ?? 0;
 
+    /// <summary>Each pool of the fight: objects it owns (live ones).</summary>
+    public static string Pools()
+    {
+        var effects = EffectGroup.Inst;
+        return string.Join(", ", new (string name, Game.Services.GameObjectCache? pool)[]
+        {
+            ("missiles", MissileGroup.Inst?.cache), ("cubes", CubeGroup.Inst?.Cache), ("gears", GearGroup.Inst?.cache),
+            ("sparks", effects?.sparkCache), ("booms", effects?.boomCache), ("magma sparks", effects?.magmaSparkCache),
+        }.Select(p => $"{p.name} {p.pool?.Count ?? 0} ({p.pool?.list.Count ?? 0})"));
+    }
+
     /// <summary>Objects in the loaded scenes, live or parked: it only grows when a pool makes a new copy.</summary>
     public static int SceneObjects(GameHost host)
     {

@@ -46,10 +46,10 @@ internal static class PeakLoad
         return Stopwatch.GetTimestamp() - t0;
     }
 
-    /// <summary>Brings the game to peak: the big enemy (grown in), then 50 balls one per frame.</summary>
-    public static void Enter(GameRig rig)
+    /// <summary>Brings the game to peak: the big enemy (grown in) unless told not to, then 50 balls one per frame.</summary>
+    public static void Enter(GameRig rig, bool buildBigEnemy = true)
     {
-        BuildEnemy(Image(Size), CubeHp);
+        if (buildBigEnemy) BuildEnemy(Image(Size), CubeHp);
         for (int i = 0; i < 600 && GameRig.LiveBalls < BallGroup.MaxBallNumber; i++)
         {
             Keep();

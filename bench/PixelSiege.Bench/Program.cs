@@ -14,12 +14,14 @@ internal static class Program
         ("--store-latency", "calls", StoreLatency.Run),
         ("--physics-peak", "frames", PhysicsPeak.Run),
         ("--peak", "frames", GamePeak.Run),
+        ("--fight", "frames", GameFight.Run),
         ("--steady", "frames", GameSteady.Run),
         ("--speed-typical", "game seconds", GameSpeed.Run),
         ("--board-probe", "game seconds", BoardProbe.Run),
         ("--datahelp-latency", "calls", DataHelpLatency.Run),
         ("--window-peak", "frames", n => WindowPeak.Run(n, antialiasing)),
         ("--window-ui-peak", "frames", n => WindowPeak.Run(n, antialiasing, ui: true)),
+        ("--window-fight", "frames", n => WindowPeak.RunFight(n, antialiasing)),
         ("--render-peak", "frames", n => RenderPeak.Run(n, antialiasing)),
     ];
 

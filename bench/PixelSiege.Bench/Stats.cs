@@ -23,4 +23,20 @@ internal static class Stats
         Array.Sort(s);
         return $"median {Milliseconds(Percentile(s, 0.5)):F3} ms, p99 {Milliseconds(Percentile(s, 0.99)):F3} ms, max {Milliseconds(s[^1]):F3} ms";
     }
+
+    /// <summary>"median X us, p99 Y us, max Z us" of <paramref name="ticks"/> (left unsorted).</summary>
+    public static string MicrosecondSummary(long[] ticks)
+    {
+        var s = (long[])ticks.Clone();
+        Array.Sort(s);
+        return $"median {Microseconds(Percentile(s, 0.5)):F1} us, p99 {Microseconds(Percentile(s, 0.99)):F1} us, max {Microseconds(s[^1]):F1} us";
+    }
+
+    /// <summary>"median X max Y" of a load count (left unsorted).</summary>
+    public static string Spread(int[] values)
+    {
+        var s = (int[])values.Clone();
+        Array.Sort(s);
+        return $"median {s[s.Length / 2]} max {s[^1]}";
+    }
 }

@@ -1,0 +1,19 @@
+using PixelSiege.Engine;
+
+namespace PixelSiege.Bench;
+
+/// <summary>A real fight at peak load, headless, 1/60 s frames (see <see cref="FightLoad"/>).</summary>
+internal static class GameFight
+{
+    public const double LogicBudgetMs = 4;
+
+    public static void Run(int frames)
+    {
+        var host = new HeadlessHost(new HostOptions { Seed = 1 });
+        using var rig = new GameRig(host, host.Frame);
+        FightLoad.Enter(rig);
+        FramePhases.AddProbes();
+        FightRun.Measure(rig, 60 * 60, frames, FightLoad.Keep,
+            $"fight, headless: {frames} frames ({frames * GameRig.Step:F0} s of game time)", LogicBudgetMs, phases: true);
+    }
+}
