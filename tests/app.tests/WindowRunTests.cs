@@ -22,7 +22,7 @@ public class WindowRunTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_screenshot_of_play_shows_the_board_numbered_balls_the_cannon_and_the_enemy()
+    public void A_screenshot_of_play_shows_the_board_numbered_balls_the_cannon_the_enemy_the_hud_and_coins_in_flight()
     {
         if (!HasDisplay)
         {
@@ -31,7 +31,7 @@ public class WindowRunTests(ITestOutputHelper output)
         }
         using var dir = new TempFolder();
         var file = Path.Combine(dir.Path, "shot.png");
-        var (code, _, stderr) = GameProcess.Run("--data-dir", dir.Path, "--level", "1002", "--autoplay", "--screenshot", file, "--frames", "1200");
+        var (code, _, stderr) = GameProcess.Run("--data-dir", dir.Path, "--level", "1002", "--autoplay", "--screenshot", file, "--frames", "1700");
         Assert.True(code == 0, $"exit {code}: {stderr}");
         // Without a sound card the audio library's own complaints stay out of the log.
         Assert.DoesNotContain("ALSA lib", stderr);
@@ -39,15 +39,18 @@ public class WindowRunTests(ITestOutputHelper output)
         Assert.Equal((540, 960), (image.width, image.height));
         var shot = new Picture(image);
 
-        // Track slabs (slate blue) run across the board.
-        Assert.True(shot.Count(0, 0, 540, 700, static c => Near(c, 0x3B, 0x4A, 0x6B, 60)) > 3000, "no track drawn");
-        // The first enemy is a green figure at the bottom left.
-        Assert.True(shot.Count(0, 780, 220, 960, static c => c.g > c.r + 50 && c.g > c.b + 50) > 400, "no enemy cubes drawn");
+        // The board sits between the HUD's top bar and its tap button. Track slabs (slate blue) run across it.
+        Assert.True(shot.Count(60, 60, 480, 520, static c => Near(c, 0x3B, 0x4A, 0x6B, 60)) > 3000, "no track drawn");
+        // The first enemy is a green figure at the bottom left, above the tap button.
+        Assert.True(shot.Count(60, 600, 240, 740, static c => c.g > c.r + 50 && c.g > c.b + 50) > 400, "no enemy cubes drawn");
         // The cannon's grey barrel and hub at the bottom right.
-        Assert.True(shot.Count(360, 680, 540, 860, static c => Near(c, 0x5C, 0x6B, 0x80, 50)) > 600, "no cannon drawn");
+        Assert.True(shot.Count(330, 560, 460, 660, static c => Near(c, 0x65, 0x76, 0x92, 50)) > 150, "no cannon drawn");
         // Balls of this board are blue by then, and their numbers are white text on them.
-        Assert.True(shot.Count(0, 0, 540, 700, IsBallBlue) > 300, "no balls drawn");
-        Assert.True(shot.CountNear(0, 0, 540, 700, static c => c.r > 230 && c.g > 230 && c.b > 230, IsBallBlue, 3) > 40, "no numbers on the balls");
+        Assert.True(shot.Count(60, 60, 480, 520, IsBallBlue) > 300, "no balls drawn");
+        Assert.True(shot.CountNear(60, 60, 480, 520, static c => c.r > 230 && c.g > 230 && c.b > 230, IsBallBlue, 3) > 40, "no numbers on the balls");
+        AssertHud(shot, 540, 960);
+        // Coins fly from the dying cubes to the counter: their darker rims over the board.
+        Assert.True(shot.Count(60, 100, 480, 720, IsCoinRim) > 100, "no coins in flight");
     }
 
     [Fact]
@@ -70,14 +73,39 @@ public class WindowRunTests(ITestOutputHelper output)
         var image = PngCodec.Decode(File.ReadAllBytes(file), file);
         Assert.Equal((540, 400), (image.width, image.height));
         var shot = new Picture(image);
-        // The board (9:16, 225 wide here) is centred; its enemy is at the bottom left, the cannon at the bottom right.
-        Assert.True(shot.Count(150, 330, 270, 400, static c => c.g > c.r + 50 && c.g > c.b + 50) > 150, "no enemy cubes drawn");
-        Assert.True(shot.Count(290, 280, 390, 360, static c => Near(c, 0x5C, 0x6B, 0x80, 50)) > 100, "no cannon drawn");
+        // The layout (9:16, 225 wide here) is centred; the board's enemy is at the bottom left, the cannon at the
+        // bottom right, between the HUD's top bar and its tap button.
+        Assert.True(shot.Count(180, 260, 250, 310, static c => c.g > c.r + 50 && c.g > c.b + 50) > 150, "no enemy cubes drawn");
+        Assert.True(shot.Count(290, 230, 350, 275, static c => Near(c, 0x65, 0x76, 0x92, 50)) > 30, "no cannon drawn");
         Assert.Equal(0, shot.Count(0, 0, 140, 400, static c => c.g > c.r + 50 && c.g > c.b + 50));
+        AssertHud(shot, 540, 400);
 
         using var reopened = KeyValueStore.Open(storeFile);
         Assert.Equal(new WindowPlacement(0, 0, 540, 400, false), WindowPlacement.Load(reopened));
     }
+
+    /// <summary>
+    /// The HUD laid out for a window of <paramref name="width"/> × <paramref name="height"/>: the coin counter's gold
+    /// coin at the top left, the ball count bar at the top right, and the three cards' coloured headers at the bottom.
+    /// </summary>
+    private static void AssertHud(Picture shot, int width, int height)
+    {
+        float scale = MathF.Min(width / 1080f, height / 1920f);
+        // A box of the given size (canvas units) around a canvas point (from the centre, y up), in window pixels.
+        (int, int, int, int) Box(float x, float y, float w, float h) => (
+            (int)(width / 2f + (x - w / 2) * scale), (int)(height / 2f - (y + h / 2) * scale),
+            (int)(width / 2f + (x + w / 2) * scale), (int)(height / 2f - (y - h / 2) * scale));
+        int Count((int x0, int y0, int x1, int y1) b, Func<Color32, bool> match) => shot.Count(b.x0, b.y0, b.x1, b.y1, match);
+        float area = scale * scale;
+
+        Assert.True(Count(Box(-415, 865, 96, 96), static c => Near(c, 255, 199, 46, 45)) > 3000 * area, "no coin counter");
+        Assert.True(Count(Box(255, 865, 400, 76), static c => Near(c, 77, 209, 242, 60) || Near(c, 51, 56, 87, 20)) > 20000 * area, "no ball count bar");
+        Assert.True(Count(Box(-350, -690, 300, 80), static c => Near(c, 66, 128, 235, 60)) > 10000 * area, "no speed card");
+        Assert.True(Count(Box(0, -690, 300, 80), static c => Near(c, 77, 168, 77, 60)) > 10000 * area, "no ball level card");
+        Assert.True(Count(Box(350, -690, 300, 80), static c => Near(c, 230, 140, 31, 60)) > 10000 * area, "no income card");
+    }
+
+    private static bool IsCoinRim(Color32 c) => Near(c, 217, 140, 20, 45);
 
     private static bool IsBallBlue(Color32 c) => c.b > 150 && c.b > c.r + 60 && c.g > 60;
 
