@@ -22,6 +22,7 @@ internal static class Program
         ("--window-peak", "frames", n => WindowPeak.Run(n, antialiasing)),
         ("--window-ui-peak", "frames", n => WindowPeak.Run(n, antialiasing, ui: true)),
         ("--window-fight", "frames", n => WindowPeak.RunFight(n, antialiasing)),
+        ("--ui-pass", "frames", n => UiPass.Run(n, antialiasing)),
         ("--render-peak", "frames", n => RenderPeak.Run(n, antialiasing)),
     ];
 

@@ -1,7 +1,6 @@
 using PixelSiege.Engine;
 using PixelSiege.Engine.Content;
 using PixelSiege.Engine.Storage;
-using PixelSiege.Engine.Rendering;
 using PixelSiege.Engine.UI;
 using PixelSiege.Game.Analytics;
 
@@ -30,13 +29,7 @@ internal sealed class GameTestHost : IDisposable
     /// <summary>Adds the game scene's "UICamera" and the 1080 × 1920 "Canvas" that screens are made under.</summary>
     public GameTestHost WithCanvas()
     {
-        var cam = new GameObject("UICamera").AddComponent<Camera>();
-        var go = new GameObject("Canvas");
-        go.AddComponent<RectTransform>();
-        go.AddComponent<CanvasScaler>();
-        go.SetActive(false);
-        go.AddComponent<Canvas>().worldCamera = cam;
-        go.SetActive(true);
+        Canvas.Create();
         return this;
     }
 

@@ -32,6 +32,25 @@ public sealed class Canvas : Behaviour
     public Camera Camera => worldCamera is { IsAlive: true } cam ? cam
         : throw new InvalidOperationException($"Canvas \"{name}\" has no worldCamera: give it the scene's orthographic UI camera (\"UICamera\").");
 
+    /// <summary>
+    /// A root canvas named <paramref name="name"/> with its own orthographic camera named <paramref name="cameraName"/>,
+    /// as a scene's content makes them; <paramref name="scaled"/> gives it the 1080 × 1920 <see cref="CanvasScaler"/>,
+    /// otherwise it is laid out in window pixels.
+    /// </summary>
+    public static Canvas Create(string name = "Canvas", string cameraName = "UICamera", bool scaled = true)
+    {
+        var cam = new GameObject(cameraName).AddComponent<Camera>();
+        var go = new GameObject(name);
+        go.AddComponent<RectTransform>();
+        if (scaled) go.AddComponent<CanvasScaler>();
+        // Enabling lays the canvas out, which needs its camera.
+        go.SetActive(false);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.worldCamera = cam;
+        go.SetActive(true);
+        return canvas;
+    }
+
     /// <summary>The canvas whose tree holds <paramref name="t"/>, or null.</summary>
     public static Canvas? Of(Transform t)
     {

@@ -53,12 +53,7 @@ public class RectTransformTests
     {
         var ui = new UIScene(540, 960);
         var scaledBox = ui.Add("box", new(1), new(1), new(1), Vector2.Zero, new(100, 100));
-        var pixelCanvasObject = new GameObject("Pixels");
-        pixelCanvasObject.AddComponent<RectTransform>();
-        pixelCanvasObject.SetActive(false);
-        var pixels = pixelCanvasObject.AddComponent<Canvas>();
-        pixels.worldCamera = new GameObject("PixelCamera").AddComponent<Camera>();
-        pixelCanvasObject.SetActive(true);
+        var pixels = Canvas.Create("Pixels", "PixelCamera", scaled: false);
         var bar = ui.Add("bar", new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 50), pixels.transform);
         int raised = 0;
         ui.Host.EventSystem.layoutChanged += () => raised++;
@@ -163,13 +158,7 @@ public class RectTransformTests
             }
             """);
         Screen.SetSize(540, 960);
-        var cam = new GameObject("UICamera").AddComponent<Camera>();
-        var canvasObject = new GameObject("Canvas");
-        canvasObject.AddComponent<RectTransform>();
-        canvasObject.AddComponent<CanvasScaler>();
-        canvasObject.SetActive(false);
-        canvasObject.AddComponent<Canvas>().worldCamera = cam;
-        canvasObject.SetActive(true);
+        var canvasObject = Canvas.Create().gameObject;
 
         var template = fixture.Store.Load<GameObject>("UI/Screen")!;
         var screen = GameObject.Instantiate(template, canvasObject.transform);

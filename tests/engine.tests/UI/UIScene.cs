@@ -11,14 +11,7 @@ internal sealed class UIScene
     {
         Host = new HeadlessHost();
         Screen.SetSize(width, height);
-        var cam = new GameObject("UICamera").AddComponent<Camera>();
-        var go = new GameObject("Canvas");
-        go.AddComponent<RectTransform>();
-        if (scaled) go.AddComponent<CanvasScaler>();
-        go.SetActive(false);
-        Canvas = go.AddComponent<Canvas>();
-        Canvas.worldCamera = cam;
-        go.SetActive(true);
+        Canvas = Canvas.Create(scaled: scaled);
         Host.AdvanceFrames(1);
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using PixelSiege.Engine;
-using PixelSiege.Engine.Rendering;
 using PixelSiege.Engine.UI;
 
 namespace PixelSiege.Game.Tests.UI;
@@ -8,18 +7,7 @@ namespace PixelSiege.Game.Tests.UI;
 /// <summary>A scene "Canvas" with its "UICamera", as the game scene has them, and buttons on it.</summary>
 internal static class UICanvas
 {
-    public static Canvas Make()
-    {
-        var cam = new GameObject("UICamera").AddComponent<Camera>();
-        var go = new GameObject("Canvas");
-        go.AddComponent<RectTransform>();
-        go.AddComponent<CanvasScaler>();
-        go.SetActive(false);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.worldCamera = cam;
-        go.SetActive(true);
-        return canvas;
-    }
+    public static Canvas Make() => Canvas.Create();
 
     public static T Add<T>(Canvas canvas, string name, Vector2 centre, Vector2 size) where T : Component, new()
     {
