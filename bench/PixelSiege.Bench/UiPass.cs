@@ -11,8 +11,6 @@ namespace PixelSiege.Bench;
 /// </summary>
 internal static class UiPass
 {
-    private const int Warmup = 120;
-
     public static void Run(int frames, bool antialiasing)
     {
         if (!DisplayProbe.IsAvailable())
@@ -26,13 +24,14 @@ internal static class UiPass
         using var window = new RaylibHost(host) { Antialiasing = antialiasing };
         window.Open();
         SetTargetFPS(0);
-        for (int i = 0; i < Warmup; i++) window.Frame(HeadlessHost.DefaultStep);
+        var jit = new JitWarmup(120);
+        int warmup = jit.Run(() => window.Frame(HeadlessHost.DefaultStep));
         GameRig.SettleHeap();
 
         var ui = new double[frames];
         var whole = new double[frames];
         int g0 = GC.CollectionCount(0);
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = GC.GetTotalAllocatedBytes(precise: true), mine = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
             long t = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -40,10 +39,11 @@ internal static class UiPass
             whole[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             ui[i] = window.LastFrameTimings.Ui;
         }
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        Console.WriteLine($"UI pass {GetScreenWidth()}x{GetScreenHeight()}: {UiLoad.Graphics} graphics, {UiLoad.Texts} texts, {frames} frames after {Warmup} warm-up");
+        allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
+        mine = GC.GetAllocatedBytesForCurrentThread() - mine;
+        Console.WriteLine($"UI pass {GetScreenWidth()}x{GetScreenHeight()}: {UiLoad.Graphics} graphics, {UiLoad.Texts} texts, {frames} frames after {jit.Describe(warmup)}");
         WindowSections.Print("  ui pass", ui);
         WindowSections.Print("  whole frame", whole);
-        Console.WriteLine($"  draw calls {window.LastFrameDrawCalls}; allocated {allocated} B in {frames} frames on the main thread; collections {GC.CollectionCount(0) - g0}");
+        Console.WriteLine($"  draw calls {window.LastFrameDrawCalls}; allocated in {frames} frames: {mine} B on the main thread, {allocated} B on all threads; collections {GC.CollectionCount(0) - g0}");
     }
 }
