@@ -158,6 +158,71 @@ public class SoundTests
         Assert.Equal(1, player.EffectSourceCount);
     }
 
+    public static TheoryData<string, string, float, bool, bool, bool> ExclusionRows => new()
+    {
+        // MutexSoundID, MutexAndStopSoundID, MutexGapTime → the second sound plays, the first still plays, the second again at once plays
+        { "", "", 0f, true, true, true },
+        { "T:first", "", 0f, false, true, false },
+        { "T:none,T:first", "", 0f, false, true, false },
+        { "T:none", "", 0f, true, true, true },
+        { "", "T:first", 0f, true, false, true },
+        { "", "T:none", 0f, true, true, true },
+        { "", "", 60f, true, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExclusionRows))]
+    public void A_row_refuses_while_its_excluded_sounds_play_stops_the_ones_it_names_and_keeps_its_gap(
+        string mutex, string mutexAndStop, float gap, bool secondPlays, bool firstPlays, bool againPlays)
+    {
+        using var t = new GameTestHost();
+        MakePlayer(t);
+        var plain = new SoundTemplate { key = "T:first", Name = "button" };
+        var ruled = new SoundTemplate { key = "T:second", Name = "close", MutexSoundID = mutex, MutexAndStopSoundID = mutexAndStop, MutexGapTime = gap };
+        int Play(SoundTemplate row) => Common.PlaySoundEffect(row.key, 0f, false, 1f, false, row);
+
+        var first = Play(plain);
+        Assert.Equal(secondPlays, Play(ruled) > 0);
+        Assert.Equal(firstPlays, VelaSound2D.IsPlaying(first));
+        Assert.Equal(againPlays, Play(ruled) > 0);
+        if (gap == 0) return;
+        // Once the gap has passed the row plays again.
+        Common.lastSoundTime[ruled.key] -= (long)(gap * 1000) + 1;
+        Assert.True(Play(ruled) > 0);
+    }
+
+    [Fact]
+    public void A_stopped_extra_source_is_removed_from_the_player()
+    {
+        using var t = new GameTestHost();
+        var player = MakePlayer(t);
+        int[] ids = [Common.PlaySoundEffect("Common:button"), Common.PlaySoundEffect("Common:button"), Common.PlaySoundEffect("Common:close")];
+        VelaSound2D.StopEffect(ids[2]);
+        t.Host.Frame(1f / 60f);
+        Assert.Null(VelaSound2D.FindEffect(ids[2]));
+        Assert.Equal(2, player.EffectSourceCount);
+        // The music source and the two kept for reuse.
+        Assert.Equal(3, player.gameObject.Components.OfType<AudioSource>().Count());
+    }
+
+    [Fact]
+    public void Music_of_the_name_already_on_is_not_started_again()
+    {
+        using var t = new GameTestHost();
+        var player = MakePlayer(t);
+        var bg = player.BackgroundSource!;
+        VelaSound2D.PlayBackgroundMusic("bg", 1f);
+        t.Host.Advance(0.5f);
+        var position = bg.time;
+        Assert.True(position > 0.4f);
+
+        VelaSound2D.PlayBackgroundMusic("bg", 0.5f);
+        Assert.Equal((position, 1f), (bg.time, bg.volume));
+
+        VelaSound2D.PlayBackgroundMusic("close", 0.5f);
+        Assert.Equal(("close", 0f, "close"), (bg.clip!.name, bg.time, VelaSound2D.s_lastPlayingBgMusicName));
+    }
+
     [Fact]
     public void Unknown_keys_and_muted_effects_are_refused()
     {
