@@ -41,4 +41,21 @@ public class RenderListTests
         list.Collect(host.Scenes);
         Assert.Empty(list.Meshes);
     }
+
+    [Fact]
+    public void A_canvas_tree_is_left_to_the_ui_pass_even_where_it_holds_meshes_and_labels()
+    {
+        var host = new HeadlessHost();
+        var canvas = Engine.UI.Canvas.Create();
+        var panel = Cube("panel", canvas.transform);
+        Cube("icon", panel.transform);
+        panel.AddComponent<TextMesh>().text = "3";
+        Cube("board");
+
+        var list = new RenderList();
+        list.Collect(host.Scenes);
+
+        Assert.Equal(["board"], list.Meshes.Select(m => m.renderer.name));
+        Assert.Empty(list.Texts);
+    }
 }
