@@ -19,8 +19,19 @@ public sealed class Canvas : Behaviour
     /// <summary>The orthographic camera that draws this canvas and maps screen points into it (the scene's "UICamera").</summary>
     public Camera? worldCamera;
 
+    [SerializeField("sortingOrder")] private int sortingOrderValue;
+
     /// <summary>Canvases with a higher order are drawn above, and hit before, those with a lower one.</summary>
-    public int sortingOrder;
+    public int sortingOrder
+    {
+        get => sortingOrderValue;
+        set
+        {
+            if (value == sortingOrderValue) return;
+            sortingOrderValue = value;
+            if (isActiveAndEnabled && GameObject.Host is { } host) host.EventSystem.SortCanvas(this);
+        }
+    }
 
     /// <summary>Window pixels per canvas unit, as of the last layout.</summary>
     public float scaleFactor { get; private set; } = 1;

@@ -69,6 +69,13 @@ public sealed class EventSystem
 
     internal void RemoveCanvas(Canvas canvas) => canvases.Remove(canvas);
 
+    /// <summary>Moves a canvas whose sorting order changed to its new place.</summary>
+    internal void SortCanvas(Canvas canvas)
+    {
+        if (!canvases.Remove(canvas)) return;
+        AddCanvas(canvas);
+    }
+
     /// <summary>The frame's UI stage.</summary>
     internal void Process(InputState input)
     {

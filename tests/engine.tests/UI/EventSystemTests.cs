@@ -66,6 +66,25 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void A_canvas_of_higher_sorting_order_takes_the_tap_and_a_changed_order_takes_effect_at_once()
+    {
+        var (ui, clicks) = Scene();
+        Counted(ui, clicks, "first", Vector2.Zero, new(300, 300));
+        var popup = Canvas.Create("Popup", "PopupCamera");
+        var b = ui.Button("second", Vector2.Zero, new(300, 300), popup.transform);
+        b.onClick.AddListener(() => clicks.Add("second"));
+
+        ui.Host.Tap(ui.ScreenOf(Vector2.Zero));
+        ui.Canvas.sortingOrder = 5;
+        ui.Host.Tap(ui.ScreenOf(Vector2.Zero));
+        popup.sortingOrder = 6;
+        ui.Host.Tap(ui.ScreenOf(Vector2.Zero));
+
+        Assert.Equal(["second", "first", "second"], clicks);
+        Assert.Equal([ui.Canvas, popup], ui.Host.EventSystem.Canvases);
+    }
+
+    [Fact]
     public void Nested_masks_intersect_and_an_empty_mask_hides_everything_below_it()
     {
         var (ui, _) = Scene();
