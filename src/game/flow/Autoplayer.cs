@@ -1,14 +1,13 @@
 using PixelSiege.Engine;
-using PixelSiege.Game.Flow;
 using PixelSiege.Game.UI;
 
-namespace PixelSiege.App;
+namespace PixelSiege.Game.Flow;
 
 /// <summary>
-/// A simple player for pacing runs: whenever it can, it buys the cheapest upgrade it can afford (through the
+/// A simple player for pacing runs and the board probe: whenever it can, it buys the cheapest upgrade it can afford (through the
 /// HUD's own purchases), and it taps for a ball every second. It lives across scene loads.
 /// </summary>
-internal sealed class Autoplayer : Behaviour
+public sealed class Autoplayer : Behaviour
 {
     /// <summary>Game seconds between two taps.</summary>
     public const double TapGap = 1;
