@@ -1,5 +1,9 @@
 using System.Globalization;
+using PixelSiege.Engine;
 using PixelSiege.Engine.Storage;
+using PixelSiege.Game.Flow;
+using PixelSiege.Game.Play;
+using PixelSiege.Game.UI;
 
 namespace PixelSiege.StoreProbe;
 
@@ -7,6 +11,8 @@ namespace PixelSiege.StoreProbe;
 /// stream FILE COUNT: SetInt("k{i}", i) + Save() for i in 0..COUNT-1, printing i once Save has returned.
 /// hold FILE: prints "ready", then for each stdin line "key=value" does SetInt + Save and prints "saved key";
 /// closes the store at end of input.
+/// coins DIR COUNT PER_FRAME: plays COUNT frames of the game on the profile in DIR (seed 1, first board), paying
+/// PER_FRAME coins through the coin layer before each, and prints the stored coins after each frame has ended.
 /// Exit codes: 0 done, 2 bad usage, 3 the store is locked by another process (message on stderr).
 /// </summary>
 internal static class Program
@@ -22,7 +28,9 @@ internal static class Program
             {
                 ["stream", var file, var count] => Stream(file, int.Parse(count, CultureInfo.InvariantCulture)),
                 ["hold", var file] => Hold(file),
-                _ => Fail(Usage, "usage: stream FILE COUNT | hold FILE"),
+                ["coins", var dir, var count, var perFrame] =>
+                    Coins(dir, int.Parse(count, CultureInfo.InvariantCulture), int.Parse(perFrame, CultureInfo.InvariantCulture)),
+                _ => Fail(Usage, "usage: stream FILE COUNT | hold FILE | coins DIR COUNT PER_FRAME"),
             };
         }
         catch (StoreLockedException ex)
@@ -57,6 +65,25 @@ internal static class Program
         }
 
         return 0;
+    }
+
+    private static int Coins(string dir, int count, int perFrame)
+    {
+        using var boot = GameBoot.Open(dir, Console.Error);
+        if (boot is null) return Locked;
+        var host = new HeadlessHost(new HostOptions { Seed = 1 });
+        boot.Start(host, 1001);
+        for (var i = 0; i < count; i++)
+        {
+            if (MoneyEffect.Inst is { coinCache: not null } && Enemy.Inst is { } enemy)
+            {
+                for (var c = 0; c < perFrame; c++) MoneyEffect.AddCoin(enemy.transform, 1, 0);
+            }
+            host.Frame(HeadlessHost.DefaultStep);
+            Console.Out.WriteLine(UserData.coin.GetFloat().ToString("R", CultureInfo.InvariantCulture));
+        }
+
+        return boot.Close() ? 0 : 1;
     }
 
     private static int Fail(int code, string message)

@@ -10,6 +10,8 @@ public sealed class CoinIcon : Behaviour
 {
     [NonSerializedField] public int value;
     internal MoneyEffect? layer;
+    // Where it stands in its layer's list of icons in flight.
+    internal int slot;
     internal Action fly = null!;
     internal Action land = null!;
 

@@ -39,6 +39,9 @@ public sealed class MoneyEffect : Behaviour
     public float flyTime = 1;
     public Vector3 FlysScale = new(0.5f, 0.5f, 0.5f);
 
+    /// <summary>Icons the pool makes ahead, a few a frame from the level's load: a 500-hit-point gear cleared at once.</summary>
+    public const int Ahead = 500;
+
     // Rewards whose delay has not run out: where they were earned, what they are worth, and when they burst.
     private readonly List<(Vector3 Start, int Value, double Due, int Frame)> waiting = [];
     private readonly List<CoinIcon> flying = [];
@@ -114,6 +117,7 @@ public sealed class MoneyEffect : Behaviour
         {
             if (coin.GetComponent<CoinIcon>() is null) coin.AddComponent<CoinIcon>();
             coinCache = new GameObjectCache(coin);
+            PoolGrowth.Keep(this, coinCache, Ahead);
         }
         InitTarget();
         relayout = InitTarget;
@@ -154,7 +158,11 @@ public sealed class MoneyEffect : Behaviour
 
     internal void Land(CoinIcon icon)
     {
-        flying.Remove(icon);
+        // Swapped out by its slot: hundreds land in one frame after a clear, and a search and shift each would add up.
+        var last = flying[^1];
+        flying[icon.slot] = last;
+        last.slot = icon.slot;
+        flying.RemoveAt(flying.Count - 1);
         Credit(icon.value, save: false);
         unsaved = true;
         coinCache?.Recycle(icon.gameObject);
@@ -178,6 +186,7 @@ public sealed class MoneyEffect : Behaviour
         t.TweenLocalPosition(t.localPosition + new Vector3(dx, dy, 0), offTime).SetEase(Ease.Linear).OnComplete(icon.fly);
         icon.value = value;
         icon.layer = this;
+        icon.slot = flying.Count;
         flying.Add(icon);
     }
 

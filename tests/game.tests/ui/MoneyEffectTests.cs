@@ -4,6 +4,7 @@ using PixelSiege.Engine.Rendering;
 using PixelSiege.Engine.UI;
 using PixelSiege.Game.Flow;
 using PixelSiege.Game.Play;
+using PixelSiege.Game.Services;
 using PixelSiege.Game.Tests.Play;
 using PixelSiege.Game.UI;
 
@@ -191,6 +192,41 @@ public class MoneyEffectTests
         MoneyEffect.Close();
         s.Frame();
         Assert.Equal(3f, UserData.coin.GetFloat());
+    }
+
+    [Fact]
+    public void Icons_landing_while_a_later_one_flies_leave_exactly_that_one_owed()
+    {
+        using var s = Started();
+        var at = s.Add("Cube").transform;
+        // 1, 10 and 100 take off together; the 1000 a little later. The first three land, the 1000 is still flying.
+        MoneyEffect.AddCoin(at, 1, 0);
+        MoneyEffect.AddCoin(at, 10, 0);
+        MoneyEffect.AddCoin(at, 100, 0);
+        s.Host.Advance(0.4f);
+        MoneyEffect.AddCoin(at, 1000, 0);
+        s.Until(() => UserData.coin.GetFloat() > 0, 2, "the first landings");
+        Assert.Equal(111f, UserData.coin.GetFloat());
+        Assert.Equal(1, s.Coins!.Pending);
+        MoneyEffect.Close();
+        s.Frame();
+        Assert.Equal(1111f, UserData.coin.GetFloat());
+    }
+
+    [Fact]
+    public void The_layer_makes_icons_ahead_from_the_level_load_so_five_hundred_at_once_copy_none_in_their_frame()
+    {
+        using var s = Started();
+        var pool = s.Coins!.coinCache!;
+        s.Until(() => pool.Spares >= MoneyEffect.Ahead, 3, "icons made ahead");
+        var at = s.Add("Cube").transform;
+        for (int i = 0; i < MoneyEffect.Ahead; i++) MoneyEffect.AddCoin(at, 1, 0);
+        int owned = pool.Count;
+        s.Frame();
+        Assert.Equal(MoneyEffect.Ahead, pool.list.Count);
+        // What the pool owns now beyond what it had is the growth's next copies ahead, not copies made by the burst.
+        Assert.InRange(pool.Count - owned, 0, PoolGrowth.CopiesPerFrame);
+        Assert.True(pool.Spares > 0, "the burst took every icon made ahead and more");
     }
 
     [Fact]
