@@ -19,7 +19,11 @@ internal sealed class FightRun
         Build = 4,
         Copies = 8,
         Collection = 16,
+        // Coins landing together, as when a clear pays hundreds of projectiles at once.
+        Landing = 32,
     }
+
+    private const int ManyLandings = 100;
 
     private const int Listed = 20;
 
@@ -30,7 +34,7 @@ internal sealed class FightRun
     private long[] cpuNanoseconds;
     private long[] frameBytes;
     private long[] otherBytes;
-    private int[] balls, cubes, missiles, copies;
+    private int[] balls, cubes, missiles, copies, coins, landed;
     private Event[] events;
     private FramePhases? phases;
     private long benchBytes;
@@ -47,6 +51,8 @@ internal sealed class FightRun
         cubes = new int[frames];
         missiles = new int[frames];
         copies = new int[frames];
+        coins = new int[frames];
+        landed = new int[frames];
         events = new Event[frames];
     }
 
@@ -84,6 +90,7 @@ internal sealed class FightRun
             long bench0 = GC.GetAllocatedBytesForCurrentThread();
             keep();
             int objects = GameRig.SceneObjects(host);
+            float coinsBefore = GameRig.Coins;
             int cubesBefore = GameRig.LiveCubes, missilesBefore = GameRig.LiveMissiles, defeatedBefore = enemy.Defeated;
             int c0 = GC.CollectionCount(0);
             long main0 = GC.GetAllocatedBytesForCurrentThread();
@@ -111,10 +118,13 @@ internal sealed class FightRun
             copies[i] = GameRig.SceneObjects(host) - objects;
             if (copies[i] != 0) e |= Event.Copies;
             if (GC.CollectionCount(0) != c0) e |= Event.Collection;
+            landed[i] = (int)(GameRig.Coins - coinsBefore);
+            if (landed[i] >= ManyLandings) e |= Event.Landing;
             events[i] = e;
             balls[i] = GameRig.LiveBalls;
             cubes[i] = GameRig.LiveCubes;
             missiles[i] = GameRig.LiveMissiles;
+            coins[i] = GameRig.CoinsInFlight;
             maxGears = Math.Max(maxGears, GameRig.LiveGears);
             if (done?.Invoke(frames) == true) break;
         }
@@ -122,6 +132,7 @@ internal sealed class FightRun
         {
             (ticks, cpuNanoseconds, frameBytes, otherBytes) = (ticks[..frames], cpuNanoseconds[..frames], frameBytes[..frames], otherBytes[..frames]);
             (balls, cubes, missiles, copies, events) = (balls[..frames], cubes[..frames], missiles[..frames], copies[..frames], events[..frames]);
+            (coins, landed) = (coins[..frames], landed[..frames]);
         }
         gen0 = GC.CollectionCount(0) - g0;
         gen1 = GC.CollectionCount(1) - g1;
@@ -134,14 +145,14 @@ internal sealed class FightRun
     {
         var w = Console.Out;
         w.WriteLine(heading);
-        w.WriteLine($"  load: balls {Stats.Spread(balls)}, cubes {Stats.Spread(cubes)}, missiles in flight {Stats.Spread(missiles)}, gears <= {maxGears}; figures defeated {defeats}, built {Count(Event.Build)}, field cleared {Count(Event.Clear)} times");
+        w.WriteLine($"  load: balls {Stats.Spread(balls)}, cubes {Stats.Spread(cubes)}, missiles in flight {Stats.Spread(missiles)}, gears <= {maxGears}, coins in flight {Stats.Spread(coins)}, landing in a frame {Stats.Spread(landed)}; figures defeated {defeats}, built {Count(Event.Build)}, field cleared {Count(Event.Clear)} times");
         w.WriteLine($"  frame: {Stats.MillisecondSummary(ticks)}; frames over {budgetMs:F1} ms: {Over(budgetMs)}, over 16.7 ms: {Over(16.7)}, over 33 ms: {Over(33)}");
         if (ThreadClock.Available)
         {
             var cpu = cpuNanoseconds.Select(ns => ns * Stopwatch.Frequency / 1_000_000_000).ToArray();
             w.WriteLine($"  game thread's CPU time in the frame: {Stats.MillisecondSummary(cpu)}; frames over {budgetMs:F1} ms: {cpu.Count(t => Stats.Milliseconds(t) > budgetMs)} (wall time minus this is time spent waiting for a core)");
         }
-        foreach (var why in (Event[])[Event.None, Event.Defeat, Event.Clear, Event.Build, Event.Copies])
+        foreach (var why in (Event[])[Event.None, Event.Defeat, Event.Clear, Event.Build, Event.Copies, Event.Landing])
         {
             var of = Select(i => why == Event.None ? events[i] == Event.None : events[i].HasFlag(why));
             if (of.Length > 0) w.WriteLine($"    {(why == Event.None ? "frames with none of these" : $"frames with {why}"),-28} {of.Length,6}: {Stats.MillisecondSummary(of.Select(i => ticks[i]).ToArray())}");
@@ -168,7 +179,7 @@ internal sealed class FightRun
         var e = events[i];
         string what = e == Event.None ? "steady" : e.ToString();
         if (e.HasFlag(Event.Copies)) what += $" ({copies[i]} new objects)";
-        return $"{what}; balls {balls[i]}, cubes {cubes[i]}, missiles {missiles[i]}";
+        return $"{what}; balls {balls[i]}, cubes {cubes[i]}, missiles {missiles[i]}, coins {coins[i]} ({landed[i]} landed)";
     }
 
     private int Count(Event e) => Select(i => events[i].HasFlag(e)).Length;

@@ -1,6 +1,7 @@
 using PixelSiege.Engine;
 using PixelSiege.Game.Flow;
 using PixelSiege.Game.Play;
+using PixelSiege.Game.UI;
 
 namespace PixelSiege.Bench;
 
@@ -45,6 +46,12 @@ internal sealed class GameRig : IDisposable
 
     public static int LiveCubes => Enemy.Inst?.cubeList.Count ?? 0;
 
+    /// <summary>Coins scheduled or flying to the counter, not yet credited.</summary>
+    public static int CoinsInFlight => MoneyEffect.Inst?.Pending ?? 0;
+
+    /// <summary>Coins credited so far (the bench buys nothing, so this only grows as coins land).</summary>
+    public static float Coins => UserData.coin.GetFloat();
+
     /// <summary>Each pool of the fight: objects it owns (live ones).</summary>
     public static string Pools()
     {
@@ -53,6 +60,7 @@ internal sealed class GameRig : IDisposable
         {
             ("missiles", MissileGroup.Inst?.cache), ("cubes", CubeGroup.Inst?.Cache), ("gears", GearGroup.Inst?.cache),
             ("sparks", effects?.sparkCache), ("booms", effects?.boomCache), ("magma sparks", effects?.magmaSparkCache),
+            ("coins", MoneyEffect.Inst?.coinCache),
         }.Select(p => $"{p.name} {p.pool?.Count ?? 0} ({p.pool?.list.Count ?? 0})"));
     }
 
