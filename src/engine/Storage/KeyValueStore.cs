@@ -40,6 +40,7 @@ public sealed class KeyValueStore : IDisposable
     private readonly SqliteParameter upsertKind;
     private readonly SqliteParameter upsertValue;
     private readonly SqliteParameter deleteKey;
+    private readonly WalCheckpointer? checkpointer;
     private bool deleteAllPending;
     private bool disposed;
     private int batchDepth;
@@ -72,6 +73,7 @@ public sealed class KeyValueStore : IDisposable
         delete = Prepare("DELETE FROM entries WHERE key = $key");
         deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
         deleteAll = Prepare("DELETE FROM entries");
+        if (filePath is not null) checkpointer = WalCheckpointer.Start(filePath);
     }
 
     /// <summary>The store file, or null for an in-memory store.</summary>
@@ -300,6 +302,7 @@ public sealed class KeyValueStore : IDisposable
 
         pendingKeys.Clear();
         deleteAllPending = false;
+        if (checkpointer?.Committed() == true && Checkpoint(SQLitePCL.raw.SQLITE_CHECKPOINT_TRUNCATE)) checkpointer.Emptied();
     }
 
     /// <summary>
@@ -383,6 +386,9 @@ public sealed class KeyValueStore : IDisposable
         finally
         {
             disposed = true;
+            checkpointer?.Dispose();
+            // What is left of the log goes into the file, and the log is emptied.
+            if (!Killed) Checkpoint(SQLitePCL.raw.SQLITE_CHECKPOINT_TRUNCATE);
             foreach (var command in (SqliteCommand[])[commit, rollback, upsert, delete, deleteAll])
             {
                 command.Dispose();
@@ -417,6 +423,10 @@ public sealed class KeyValueStore : IDisposable
     };
 
     private bool Write() => Faults?.BeforeWrite() ?? true;
+
+    // A failed checkpoint loses nothing: the log keeps every commit, and the next one tries again.
+    private bool Checkpoint(int mode) =>
+        SQLitePCL.raw.sqlite3_wal_checkpoint_v2(connection.Handle, "main", mode, out _, out _) == SQLitePCL.raw.SQLITE_OK;
 
     // BEGIN IMMEDIATE straight through SQLite: the data provider would retry a busy file for its command timeout.
     private static void Begin(SqliteConnection connection)
@@ -495,6 +505,8 @@ public sealed class KeyValueStore : IDisposable
 
                 // The bundled SQLite defaults WAL to FULL; NORMAL still survives a killed process.
                 Execute(candidate, "PRAGMA synchronous = NORMAL");
+                // Checkpoints run off the game thread (WalCheckpointer), never inside a save.
+                Execute(candidate, "PRAGMA wal_autocheckpoint = 0");
                 if (isNew)
                 {
                     CreateSchema(candidate);

@@ -57,6 +57,7 @@ public sealed class KeyValueStoreProcessTests : IDisposable
     [InlineData(1)]
     [InlineData(50)]
     [InlineData(500)]
+    [InlineData(5000)]
     public async Task EverySaveThatReturnedSurvivesSigkill(int commitsBeforeKill)
     {
         var printed = new List<int>();
