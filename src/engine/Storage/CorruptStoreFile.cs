@@ -33,13 +33,7 @@ internal static class CorruptStoreFile
     /// </summary>
     public static string MoveAside(string storePath, DateTime utcNow, IReadOnlyDictionary<string, byte[]> companionsBeforeOpen)
     {
-        var stamp = utcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{storePath}.corrupt-{stamp}";
-        for (var n = 2; AnyExists(target); n++)
-        {
-            target = $"{storePath}.corrupt-{stamp}-{n}";
-        }
-
+        var target = FreeName(storePath, "corrupt", utcNow);
         foreach (var suffix in Companions)
         {
             if (File.Exists(storePath + suffix))
@@ -51,6 +45,19 @@ internal static class CorruptStoreFile
             {
                 File.WriteAllBytes(target + suffix, bytes);
             }
+        }
+
+        return target;
+    }
+
+    /// <summary>"&lt;store&gt;.&lt;tag&gt;-&lt;yyyyMMdd-HHmmss&gt;", numbered on when a file set of that name exists.</summary>
+    public static string FreeName(string storePath, string tag, DateTime utcNow)
+    {
+        var stamp = utcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{storePath}.{tag}-{stamp}";
+        for (var n = 2; AnyExists(target); n++)
+        {
+            target = $"{storePath}.{tag}-{stamp}-{n}";
         }
 
         return target;

@@ -221,6 +221,28 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>
+    /// Starts the save over: commits what is pending, keeps a copy of the file as
+    /// "&lt;name&gt;.reset-&lt;yyyyMMdd-HHmmss&gt;" (UTC; an earlier copy is never overwritten), then removes every entry and
+    /// commits. Returns the copy's path, or null for a store in memory.
+    /// </summary>
+    public string? ClearKeepingCopy(DateTime utcNow)
+    {
+        Save();
+        string? copy = null;
+        if (FilePath is not null)
+        {
+            copy = CorruptStoreFile.FreeName(FilePath, "reset", utcNow);
+            using var command = connection.CreateCommand();
+            command.CommandText = "VACUUM INTO $copy";
+            command.Parameters.AddWithValue("$copy", copy);
+            command.ExecuteNonQuery();
+        }
+        DeleteAll();
+        Save();
+        return copy;
+    }
+
+    /// <summary>
     /// Commits every pending change as one transaction; when it returns they survive the process being killed.
     /// (With synchronous NORMAL a power cut may lose the last commits, but never leaves a broken file.)
     /// Does nothing when nothing is pending. If it throws, the changes stay pending for the next call.

@@ -37,6 +37,9 @@ public static class KeyValues
     /// <summary>Commits every pending change as play does (<see cref="KeyValueStore.TrySave"/>): a failed write keeps the values and is said once.</summary>
     public static void Save() => Store.TrySave();
 
+    /// <summary>Empties the save, keeping a copy of it next to it; returns the copy's path (none in memory).</summary>
+    public static string? ClearKeepingCopy(DateTime utcNow) => Store.ClearKeepingCopy(utcNow);
+
     /// <summary>Values changed until the batch is disposed are committed together (<see cref="KeyValueStore.Batch"/>).</summary>
     public static SaveBatch Batch() => Store.Batch();
 }
