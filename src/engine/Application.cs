@@ -19,6 +19,13 @@ public static class Application
         set => Host.RunInBackground = value;
     }
 
+    /// <summary>Stops game time while a screen over the game is open; its UI keeps answering.</summary>
+    public static bool gameTimeStopped
+    {
+        get => Host.GameTimeStopped;
+        set => Host.GameTimeStopped = value;
+    }
+
     /// <summary>The device language, from the host (the environment's locale by default).</summary>
     public static SystemLanguage systemLanguage => Host.Language;
 

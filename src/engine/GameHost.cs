@@ -112,6 +112,14 @@ public class GameHost
     public bool Paused { get; private set; }
 
     /// <summary>
+    /// Game time stands still while a screen over the game asks for it (the settings): a frame then runs only the
+    /// first frames of new behaviours, the UI's pointer input, the updates of behaviours marked
+    /// <see cref="RunsWhileGameTimeStoppedAttribute"/>, deferred destroys, scene loads and the sound backend, so the
+    /// screen answers and the music goes on. Behaviours are not told, unlike <see cref="Paused"/>.
+    /// </summary>
+    public bool GameTimeStopped { get; set; }
+
+    /// <summary>
     /// Keep playing while the window is minimised or has lost the focus (a player setting). A window host reads
     /// it; a headless host never pauses.
     /// </summary>
@@ -205,6 +213,14 @@ public class GameHost
     {
         current = this;
         if (Paused) return;
+        if (GameTimeStopped)
+        {
+            Lifecycle.RunStarts();
+            EventSystem.Process(Input);
+            Lifecycle.RunUpdatesWhileStopped();
+            EndFrame(0);
+            return;
+        }
         Clock.DeltaTime = dt;
         Clock.Time += dt;
         Clock.FrameCount++;
@@ -230,6 +246,11 @@ public class GameHost
         Coroutines.Step();
         Tweens?.Step(dt);
         Lifecycle.RunLateUpdates();
+        EndFrame(dt);
+    }
+
+    private void EndFrame(float dt)
+    {
         Audio.Step(dt);
         Lifecycle.RunDestroys(Scenes);
         if (pendingScene is { } scene)

@@ -7,10 +7,14 @@ namespace PixelSiege.Engine;
 internal sealed class LifecycleManager
 {
     private const int UpdateKind = 0, FixedKind = 1, LateKind = 2;
-    private static readonly ConcurrentDictionary<Type, (int order, bool update, bool fixedUpdate, bool late)> TypeInfo = new();
+    private static readonly ConcurrentDictionary<Type, (int order, bool update, bool fixedUpdate, bool late, bool whileStopped)> TypeInfo = new();
     private static readonly Action<Behaviour> CallUpdate = static b => b.Update();
     private static readonly Action<Behaviour> CallFixedUpdate = static b => b.FixedUpdate();
     private static readonly Action<Behaviour> CallLateUpdate = static b => b.LateUpdate();
+    private static readonly Action<Behaviour> CallUpdateWhileStopped = static b =>
+    {
+        if (Info(b.GetType()).whileStopped) b.Update();
+    };
 
     private readonly BehaviourSet updates = new(UpdateKind);
     private readonly BehaviourSet fixedUpdates = new(FixedKind);
@@ -26,12 +30,13 @@ internal sealed class LifecycleManager
 
     public static int OrderOf(Type t) => Info(t).order;
 
-    private static (int order, bool update, bool fixedUpdate, bool late) Info(Type t) => TypeInfo.GetOrAdd(t, static type =>
+    private static (int order, bool update, bool fixedUpdate, bool late, bool whileStopped) Info(Type t) => TypeInfo.GetOrAdd(t, static type =>
     {
         static bool Overrides(Type type, string method) =>
             type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
         int order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0;
-        return (order, Overrides(type, "Update"), Overrides(type, "FixedUpdate"), Overrides(type, "LateUpdate"));
+        return (order, Overrides(type, "Update"), Overrides(type, "FixedUpdate"), Overrides(type, "LateUpdate"),
+            type.IsDefined(typeof(RunsWhileGameTimeStoppedAttribute), inherit: true));
     });
 
     public void ComponentAdded(Behaviour b)
@@ -130,7 +135,7 @@ internal sealed class LifecycleManager
 
     private void Register(Behaviour b)
     {
-        var (order, update, fixedUpdate, late) = Info(b.GetType());
+        var (order, update, fixedUpdate, late, _) = Info(b.GetType());
         if (update) updates.Add(b, order);
         if (fixedUpdate) fixedUpdates.Add(b, order);
         if (late) lateUpdates.Add(b, order);
@@ -162,6 +167,9 @@ internal sealed class LifecycleManager
     }
 
     public void RunUpdates() => updates.Run(CallUpdate);
+
+    /// <summary>The updates of the behaviours marked <see cref="RunsWhileGameTimeStoppedAttribute"/> only.</summary>
+    public void RunUpdatesWhileStopped() => updates.Run(CallUpdateWhileStopped);
 
     public void RunFixedUpdates() => fixedUpdates.Run(CallFixedUpdate);
 

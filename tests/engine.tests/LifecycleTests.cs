@@ -22,6 +22,13 @@ public class LifecycleTests
         protected internal override void OnApplicationPause(bool paused) => Calls.Add(tag + ":pause " + paused);
     }
 
+    [RunsWhileGameTimeStopped]
+    private sealed class Overlay : Behaviour
+    {
+        protected internal override void Update() => Probe.Calls.Add("overlay:update");
+        protected internal override void LateUpdate() => Probe.Calls.Add("overlay:late");
+    }
+
     [ExecutionOrder(-10)]
     private sealed class Early : Behaviour
     {
@@ -155,6 +162,32 @@ public class LifecycleTests
         host.SetPaused(true);
         host.SetPaused(false);
         Assert.Equal(["p:pause True", "p:pause False"], Probe.Calls);
+    }
+
+    [Fact]
+    public void Stopped_game_time_runs_only_first_frames_and_the_marked_updates_and_tells_nobody()
+    {
+        var (host, _) = Make();
+        new GameObject("overlay").AddComponent<Overlay>();
+        host.Frame(1f / 60f);
+        var (time, frames) = (host.Clock.Time, host.Clock.FrameCount);
+        host.GameTimeStopped = true;
+        Probe.NextTag = "late";
+        new GameObject("late").AddComponent<Probe>();
+        Probe.NextTag = "p";
+        Probe.Calls.Clear();
+
+        host.Frame(1f / 60f);
+        host.Frame(1f / 60f);
+        Assert.Equal(["late:start", "overlay:update", "overlay:update"], Probe.Calls);
+        Assert.Equal((time, frames), (host.Clock.Time, host.Clock.FrameCount));
+
+        Probe.Calls.Clear();
+        host.GameTimeStopped = false;
+        host.Frame(1f / 60f);
+        Assert.Contains("p:update", Probe.Calls);
+        Assert.Contains("overlay:late", Probe.Calls);
+        Assert.True(host.Clock.Time > time);
     }
 
     [Fact]
