@@ -17,5 +17,15 @@ public sealed class StringsTemplate : Flow.RecordTable<StringsTemplate>
         yield return new StringsTemplate { key = "@1008", text = "Auto Speed" };
         yield return new StringsTemplate { key = "@1009", text = "Ball Level" };
         yield return new StringsTemplate { key = "@1010", text = "Income" };
+        yield return new StringsTemplate { key = "@1011", text = "SETTINGS" };
+        yield return new StringsTemplate { key = "@1012", text = "Music" };
+        yield return new StringsTemplate { key = "@1013", text = "Sound effects" };
+        yield return new StringsTemplate { key = "@1014", text = "Keep playing\nin the background" };
+        yield return new StringsTemplate { key = "@1015", text = "RESET PROGRESS" };
+        yield return new StringsTemplate { key = "@1016", text = "Start over?" };
+        yield return new StringsTemplate { key = "@1017", text = "Level, coins, upgrades and settings\nare cleared. The old save is kept\nnext to the new one." };
+        yield return new StringsTemplate { key = "@1018", text = "RESET" };
+        yield return new StringsTemplate { key = "@1019", text = "CANCEL" };
+        yield return new StringsTemplate { key = "@1020", text = "DONE" };
     }
 }

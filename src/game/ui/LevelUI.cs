@@ -51,14 +51,14 @@ public sealed class LevelUI : Behaviour
         ("Income", [typeof(Button)]), ("Incomemax", [typeof(RectTransform)]), ("Incometitlevalue", [typeof(Text)]),
         ("Incomebottom", [typeof(RectTransform)]), ("Incomecoinvalue", [typeof(Text)]),
         ("mask", [typeof(RectTransform), typeof(RectMask)]), ("ballnumber", [typeof(Text)]),
-        ("coinBgCoin", [typeof(RectTransform)]), ("money", [typeof(Text)]),
+        ("coinBgCoin", [typeof(RectTransform)]), ("money", [typeof(Text)]), ("settings", [typeof(Button)]),
     ];
 
     private GameObject? mclick, mspeed, mspeedmax, mspeedtitlevalue, mspeedbottom, mspeedcoinvalue;
     private GameObject? mlevel, mlevelmax, mleveltitlevalue, mlevelbottom, mlevelcoinvalue;
     private GameObject? mIncome, mIncomemax, mIncometitlevalue, mIncomebottom, mIncomecoinvalue;
-    private GameObject? mmask, mballnumber, mcoinBgCoin, mmoney;
-    private Button? mclick_Button, mspeed_Button, mlevel_Button, mIncome_Button;
+    private GameObject? mmask, mballnumber, mcoinBgCoin, mmoney, msettings;
+    private Button? mclick_Button, mspeed_Button, mlevel_Button, mIncome_Button, msettings_Button;
     private Text? mspeedtitlevalue_Text, mspeedcoinvalue_Text, mleveltitlevalue_Text, mlevelcoinvalue_Text;
     private Text? mIncometitlevalue_Text, mIncomecoinvalue_Text, mballnumber_Text, mmoney_Text;
     private RectTransform? mmask_Rect, mcoinBgCoin_Rect;
@@ -83,6 +83,7 @@ public sealed class LevelUI : Behaviour
     public Text? ccballnumber_Text => NamedChild.Get(gameObject, "ballnumber", ref mballnumber, ref mballnumber_Text);
     public RectTransform? cccoinBgCoin_Rect => NamedChild.Get(gameObject, "coinBgCoin", ref mcoinBgCoin, ref mcoinBgCoin_Rect);
     public Text? ccmoney_Text => NamedChild.Get(gameObject, "money", ref mmoney, ref mmoney_Text);
+    public Button? ccsettings_Button => NamedChild.Get(gameObject, "settings", ref msettings, ref msettings_Button);
 
     /// <summary>The live HUD, or a new one from its template under the scene's "Canvas".</summary>
     public static LevelUI Create()
@@ -132,6 +133,7 @@ public sealed class LevelUI : Behaviour
         cclevel_Button!.onClick.AddListener(BallGrow);
         ccspeed_Button!.onClick.AddListener(AutoSpeed);
         ccIncome_Button!.onClick.AddListener(IncomeGrow);
+        ccsettings_Button!.onClick.AddListener(static () => SettingsPanel.Open());
         listening = true;
         UserData.BallLevel.AddAction(updateBallLevel, true);
         UserData.AutoSpeed.AddAction(updateSpeed, true);

@@ -199,7 +199,7 @@ public sealed class MoneyEffect : Behaviour
     }
 
     // Whatever is still owed is paid now, in one commit: the run is ending or the layer is going.
-    private void CreditPending()
+    internal void CreditPending()
     {
         if (waiting.Count == 0 && flying.Count == 0 && !unsaved) return;
         foreach (var w in waiting) Credit(w.Value, save: false);

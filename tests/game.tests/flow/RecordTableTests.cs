@@ -14,7 +14,7 @@ public class RecordTableTests
         Assert.Equal(50, SpeedTemplate.Lis().Count);
         Assert.Equal(50, IncomeTemplate.Lis().Count);
         Assert.Equal(22, SoundTemplate.Lis().Count);
-        Assert.Equal(10, StringsTemplate.Lis().Count);
+        Assert.Equal(20, StringsTemplate.Lis().Count);
     }
 
     [Theory]
