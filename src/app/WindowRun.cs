@@ -10,9 +10,9 @@ internal static class WindowRun
     /// <summary>
     /// Runs the window on the profile in <see cref="ProgramOptions.DataDir"/>. A crash in it is written to
     /// <c>&lt;data&gt;/logs</c> and said on <paramref name="stderr"/>; the save is still saved and released, and the
-    /// exit code is 1. <paramref name="diagnose"/> (for tests) sees the host once the game has started.
+    /// exit code is 1. <paramref name="diagnose"/> (for tests) sees the window once the game has started.
     /// </summary>
-    public static int Run(ProgramOptions options, TextWriter stderr, Action<GameHost>? diagnose = null)
+    public static int Run(ProgramOptions options, TextWriter stderr, Action<RaylibHost>? diagnose = null)
     {
         // Raylib would crash the process without a display: refuse before touching the save.
         DisplayProbe.Ensure();
@@ -31,7 +31,7 @@ internal static class WindowRun
             window.Open();
             session.Start(host, options.Level, options.Result);
             if (options.Autoplay) Autoplayer.Join();
-            diagnose?.Invoke(host);
+            diagnose?.Invoke(window);
             if (options.Screenshot is { } file) window.RunForScreenshot(file, options.Frames ?? 1);
             else window.Run();
         }

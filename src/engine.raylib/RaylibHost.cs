@@ -42,6 +42,7 @@ public sealed class RaylibHost : IDisposable
     private UiRenderer? ui;
     private RaylibAudioBackend? audio;
     private WindowPlacement windowed;
+    private int inputFrames;
 
     /// <summary>Wraps <paramref name="host"/>; nothing opens until <see cref="Open"/>.</summary>
     public RaylibHost(GameHost host, int width = DefaultWidth, int height = DefaultHeight)
@@ -72,6 +73,15 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Where the window's size, position and full screen state are remembered between runs (none: not remembered).</summary>
     public Storage.KeyValueStore? PlacementStore { get; init; }
+
+    /// <summary>
+    /// For tests: runs after the window's own input is read, before each frame's update, and may change it (a
+    /// scripted click). Counts the frames from 1.
+    /// </summary>
+    public Action<int, InputState>? InputScript { get; set; }
+
+    /// <summary>The game host this window plays.</summary>
+    public GameHost Host => host;
 
     /// <summary>A PNG file for the window's icon (none: the system's default icon).</summary>
     public string? IconFile { get; init; }
@@ -212,6 +222,7 @@ public sealed class RaylibHost : IDisposable
 
         if (IsKeyPressed(KeyboardKey.F11) || IsAltEnter()) ToggleFullScreen();
         FeedInput();
+        InputScript?.Invoke(++inputFrames, host.Input);
         Screen.SetSize(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
         int gameFrames = Math.Max(1, (int)MathF.Ceiling(Speed));
         for (int i = 0; i < gameFrames; i++) host.Frame(dt * Speed / gameFrames);

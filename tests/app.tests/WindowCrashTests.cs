@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 
 namespace PixelSiege.App.Tests;
 
+[Collection(InProcessWindow.Name)]
 public class WindowCrashTests(ITestOutputHelper output)
 {
     // Stores a value without saving it, then fails in the middle of play.
