@@ -324,7 +324,7 @@ public sealed class KeyValueStore : IDisposable
 
         pendingKeys.Clear();
         deleteAllPending = false;
-        if (checkpointer?.Committed() == true && Checkpoint(SQLitePCL.raw.SQLITE_CHECKPOINT_TRUNCATE)) checkpointer.Emptied();
+        if (checkpointer?.Committed() == true) EmptyLog();
     }
 
     /// <summary>
@@ -347,6 +347,8 @@ public sealed class KeyValueStore : IDisposable
         }
         catch (SqliteException e)
         {
+            // On a full disk the save's own log may be what fills it: emptied into the file, it gives the next save room.
+            if (e.SqliteErrorCode == SqliteFull) EmptyLog();
             if (writeFailure is null)
             {
                 writeFailure = e.Message;
@@ -426,7 +428,14 @@ public sealed class KeyValueStore : IDisposable
         try
         {
             Execute(connection, $"PRAGMA busy_timeout = {OpenBusyTimeoutMilliseconds}");
-            Save();
+            try
+            {
+                Save();
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == SqliteFull && EmptyLog())
+            {
+                Save();
+            }
         }
         catch (SqliteException e)
         {
@@ -449,6 +458,14 @@ public sealed class KeyValueStore : IDisposable
     // A failed checkpoint loses nothing: the log keeps every commit, and the next one tries again.
     private bool Checkpoint(int mode) =>
         SQLitePCL.raw.sqlite3_wal_checkpoint_v2(connection.Handle, "main", mode, out _, out _) == SQLitePCL.raw.SQLITE_OK;
+
+    // Folds the whole log into the file and empties the log's file.
+    private bool EmptyLog()
+    {
+        if (!Checkpoint(SQLitePCL.raw.SQLITE_CHECKPOINT_TRUNCATE)) return false;
+        checkpointer?.Emptied();
+        return true;
+    }
 
     // BEGIN IMMEDIATE straight through SQLite: the data provider would retry a busy file for its command timeout.
     private static void Begin(SqliteConnection connection)

@@ -71,6 +71,46 @@ public sealed class KeyValueStoreFaultTests(ITestOutputHelper output) : IDisposa
     }
 
     [Fact]
+    public void AFullDiskInPlayEmptiesTheSavesOwnLogSoTheNextSaveHasRoom()
+    {
+        // On a small disk the log of a long session is what fills it (seen on a 512 KB tmpfs).
+        using var store = KeyValueStore.Open(StorePath);
+        for (int i = 1; i <= 50; i++)
+        {
+            store.SetInt("coin", i);
+            store.Save();
+        }
+
+        var log = new FileInfo(StorePath + "-wal");
+        Assert.True(log.Length > 0);
+        store.Faults = StoreFaults.FailAt(1);
+        store.SetInt("coin", 51);
+
+        Assert.False(store.TrySave());
+        log.Refresh();
+        Assert.Equal(0, log.Length);
+        Assert.Equal([("coin", 50L)], ReadFile());
+        Assert.True(store.TrySave());
+        Assert.Equal([("coin", 51L)], ReadFile());
+    }
+
+    [Fact]
+    public void AFullDiskAtExitEmptiesTheLogAndWritesOnceMore()
+    {
+        var problems = new List<string>();
+        var store = KeyValueStore.Open(StorePath);
+        store.Problem += problems.Add;
+        store.SetInt("coin", 5);
+        store.Faults = StoreFaults.FailAt(1);
+
+        store.Dispose();
+
+        Assert.Empty(problems);
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal([("coin", 5L)], ReadFile());
+    }
+
+    [Fact]
     public void AKillAtAnyWriteOfABatchLeavesAllOrNothingOfIt()
     {
         using (var store = KeyValueStore.Open(StorePath))
