@@ -84,25 +84,61 @@ public class WindowRunTests(ITestOutputHelper output)
         Assert.Equal(new WindowPlacement(0, 0, 540, 400, false), WindowPlacement.Load(reopened));
     }
 
+    [Theory]
+    [InlineData("win")]
+    [InlineData("fail")]
+    public void The_result_option_shows_the_won_or_the_lost_screen_with_its_buttons(string result)
+    {
+        if (!HasDisplay)
+        {
+            output.WriteLine("No display: run the tests under xvfb-run to check the window.");
+            return;
+        }
+        using var dir = new TempFolder();
+        var file = Path.Combine(dir.Path, "shot.png");
+        // The screen comes 3 s into play.
+        var (code, _, stderr) = GameProcess.Run("--data-dir", dir.Path, "--level", "1001", "--result", result, "--screenshot", file, "--frames", "300");
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        var shot = new Picture(PngCodec.Decode(File.ReadAllBytes(file), file));
+        var (Count, Box, area) = Canvas(shot, 540, 960);
+        static bool Green(Color32 c) => Near(c, 51, 191, 89, 45);
+        static bool Blue(Color32 c) => Near(c, 66, 128, 235, 45);
+        bool win = result == "win";
+        // Won: NEXT (green) above REPLAY (blue). Lost: only REPLAY, higher up, under the red title.
+        Assert.Equal(win, Count(Box(0, -90, 500, 120), Green) > 40000 * area);
+        Assert.True(Count(Box(0, win ? -270 : -150, 500, 100), Blue) > 30000 * area, "no replay button");
+        Assert.Equal(!win, Count(Box(0, 280, 700, 160), static c => Near(c, 255, 102, 89, 60)) > 5000 * area);
+    }
+
     /// <summary>
     /// The HUD laid out for a window of <paramref name="width"/> × <paramref name="height"/>: the coin counter's gold
     /// coin at the top left, the ball count bar at the top right, and the three cards' coloured headers at the bottom.
     /// </summary>
     private static void AssertHud(Picture shot, int width, int height)
     {
-        float scale = MathF.Min(width / 1080f, height / 1920f);
-        // A box of the given size (canvas units) around a canvas point (from the centre, y up), in window pixels.
-        (int, int, int, int) Box(float x, float y, float w, float h) => (
-            (int)(width / 2f + (x - w / 2) * scale), (int)(height / 2f - (y + h / 2) * scale),
-            (int)(width / 2f + (x + w / 2) * scale), (int)(height / 2f - (y - h / 2) * scale));
-        int Count((int x0, int y0, int x1, int y1) b, Func<Color32, bool> match) => shot.Count(b.x0, b.y0, b.x1, b.y1, match);
-        float area = scale * scale;
+        var (Count, Box, area) = Canvas(shot, width, height);
 
         Assert.True(Count(Box(-415, 865, 96, 96), static c => Near(c, 255, 199, 46, 45)) > 3000 * area, "no coin counter");
         Assert.True(Count(Box(255, 865, 400, 76), static c => Near(c, 77, 209, 242, 60) || Near(c, 51, 56, 87, 20)) > 20000 * area, "no ball count bar");
         Assert.True(Count(Box(-350, -690, 300, 80), static c => Near(c, 66, 128, 235, 60)) > 10000 * area, "no speed card");
         Assert.True(Count(Box(0, -690, 300, 80), static c => Near(c, 77, 168, 77, 60)) > 10000 * area, "no ball level card");
         Assert.True(Count(Box(350, -690, 300, 80), static c => Near(c, 230, 140, 31, 60)) > 10000 * area, "no income card");
+    }
+
+    /// <summary>
+    /// Pixel counting in canvas units for a window of <paramref name="width"/> × <paramref name="height"/>: a box of
+    /// a given size around a canvas point (from the centre, y up) in window pixels, and one canvas unit's area.
+    /// </summary>
+    private static (Func<(int, int, int, int), Func<Color32, bool>, int> Count, Func<float, float, float, float, (int, int, int, int)> Box, float Area)
+        Canvas(Picture shot, int width, int height)
+    {
+        float scale = MathF.Min(width / 1080f, height / 1920f);
+        return (
+            (b, match) => shot.Count(b.Item1, b.Item2, b.Item3, b.Item4, match),
+            (x, y, w, h) => (
+                (int)(width / 2f + (x - w / 2) * scale), (int)(height / 2f - (y + h / 2) * scale),
+                (int)(width / 2f + (x + w / 2) * scale), (int)(height / 2f - (y - h / 2) * scale)),
+            scale * scale);
     }
 
     private static bool IsCoinRim(Color32 c) => Near(c, 217, 140, 20, 45);

@@ -34,8 +34,8 @@ public sealed class LevelUI : Behaviour
     [NonSerializedField] public SpeedTemplate? speedTem;
     [NonSerializedField] public IncomeTemplate? incomeTemp;
 
-    private Action updateBallLevel = null!, updateSpeed = null!, updateIncome = null!, updateCoin = null!;
-    private bool listening;
+    private Action updateBallLevel = null!, updateSpeed = null!, updateIncome = null!, coinChanged = null!;
+    private bool listening, coinStale;
 
     /// <summary>True from the HUD's first frame: its listeners are in and every text is drawn.</summary>
     public bool Started => listening;
@@ -117,7 +117,8 @@ public sealed class LevelUI : Behaviour
         updateBallLevel = UpdateBallLevel;
         updateSpeed = UpdateSpeed;
         updateIncome = UpdateIncome;
-        updateCoin = UpdateCoin;
+        // Hundreds of coins can land in one frame: the counter is written once, at the end of it.
+        coinChanged = () => coinStale = true;
     }
 
     protected override void Start()
@@ -138,7 +139,15 @@ public sealed class LevelUI : Behaviour
         UserData.BallLevel.AddAction(updateBallLevel, true);
         UserData.AutoSpeed.AddAction(updateSpeed, true);
         UserData.Income.AddAction(updateIncome, true);
-        UserData.coin.AddAction(updateCoin, true);
+        UserData.coin.AddAction(coinChanged, false);
+        UpdateCoin();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!coinStale) return;
+        coinStale = false;
+        UpdateCoin();
     }
 
     // A HUD that goes without Close (its scene unloaded) must not leave the saved values calling into it.
@@ -235,6 +244,6 @@ public sealed class LevelUI : Behaviour
         UserData.BallLevel.RemoveAction(updateBallLevel);
         UserData.AutoSpeed.RemoveAction(updateSpeed);
         UserData.Income.RemoveAction(updateIncome);
-        UserData.coin.RemoveAction(updateCoin);
+        UserData.coin.RemoveAction(coinChanged);
     }
 }
