@@ -1,75 +1,88 @@
 using System.Diagnostics;
 using PixelSiege.Engine;
+using PixelSiege.Engine.Content;
+using PixelSiege.Game.Play;
 
 namespace PixelSiege.Bench;
 
 /// <summary>
-/// The real game scene at peak load, headless, 1/60 s frames: frame time, bytes per frame, collections during
-/// the window, a per-phase split, and the cost of building a 1,600-cube enemy cold and warm.
+/// The real game scene at peak load, headless, 1/60 s frames: frame time, bytes per frame (all threads), collections
+/// during the window, a per-phase split, and the cost of building a 1,600-cube enemy cold and warm.
 /// </summary>
 internal static class GamePeak
 {
-    private const int WarmupFrames = 300;
     private const int WarmBuilds = 5;
 
     public static void Run(int frames)
     {
-        var host = new HeadlessHost(new HostOptions { Seed = 1 });
-        using var rig = new GameRig(host, host.Frame);
         var image = PeakLoad.Image(PeakLoad.Size);
-
-        // Cold: the pool holds only the normal enemy's cubes; the rest are copied from the template.
-        int pooled = GameRig.LiveCubes;
-        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1);
-        long cold = PeakLoad.BuildEnemy(image, PeakLoad.CubeHp);
-        long coldFrame = TimeFrame(rig);
-        gen0 = GC.CollectionCount(0) - gen0;
-        gen1 = GC.CollectionCount(1) - gen1;
-        rig.Frames(60);
-        var warm = new long[WarmBuilds];
-        var warmFrame = new long[WarmBuilds];
-        for (int i = 0; i < WarmBuilds; i++)
+        using (var rig = Start())
         {
-            warm[i] = PeakLoad.BuildEnemy(image, PeakLoad.CubeHp);
-            warmFrame[i] = TimeFrame(rig);
+            // Cold: the pool holds only what it has grown since the level loaded, and no code has run yet.
+            var cold = ColdBuild(rig, image);
             rig.Frames(60);
-        }
-        Array.Sort(warm);
-        Array.Sort(warmFrame);
-        Console.WriteLine($"enemy build, {GameRig.LiveCubes} cubes (40 x 40):");
-        Console.WriteLine($"  cold (pool had {pooled}): Enemy.Create {Stats.Milliseconds(cold):F2} ms, next frame {Stats.Milliseconds(coldFrame):F2} ms (collections meanwhile: gen0 {gen0}, gen1 {gen1})");
-        Console.WriteLine($"  warm (pool full, median of {WarmBuilds}): Enemy.Create {Stats.Milliseconds(Stats.Percentile(warm, 0.5)):F2} ms, next frame {Stats.Milliseconds(Stats.Percentile(warmFrame, 0.5)):F2} ms");
+            var warm = new (long worst, long all, int frames)[WarmBuilds];
+            for (int i = 0; i < WarmBuilds; i++)
+            {
+                warm[i] = Build(rig, image);
+                rig.Frames(60);
+            }
+            Array.Sort(warm);
+            Console.WriteLine($"enemy build, {GameRig.LiveCubes} cubes (40 x 40), {Enemy.CubesPerFrame} a frame; from Enemy.Create to the frame after the last cube (its bodies):");
+            Console.WriteLine($"  cold, the first build of the run: {cold}");
+            Console.WriteLine($"  warm (pool full, the median of {WarmBuilds} by their worst frame): {Describe(warm[WarmBuilds / 2])}");
 
-        PeakLoad.Enter(rig);
-        for (int i = 0; i < WarmupFrames; i++)
-        {
-            PeakLoad.Keep();
-            rig.Frame();
+            PeakLoad.Enter(rig);
+            var jit = new JitWarmup(300);
+            int warmup = jit.Run(() => { PeakLoad.Keep(); rig.Frame(); });
+            FramePhases.AddProbes();
+            Measure(rig, frames, $"peak: {frames} frames after {jit.Describe(warmup)}");
         }
-        FramePhases.AddProbes();
-        Measure(rig, frames, "peak");
+        // A fresh game, now that the code is compiled: the pool as cold as at the start, the runtime warm.
+        using (var fresh = Start()) Console.WriteLine($"  cold pool in a second game of the run: {ColdBuild(fresh, image)}");
     }
 
+    private static GameRig Start()
+    {
+        var host = new HeadlessHost(new HostOptions { Seed = 1 });
+        return new GameRig(host, host.Frame);
+    }
+
+    private static string ColdBuild(GameRig rig, PixelImage image)
+    {
+        int pooled = CubeGroup.Inst?.Cache?.Count ?? 0;
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1);
+        var build = Build(rig, image);
+        return $"pool held {pooled} cubes; {Describe(build)} (collections meanwhile: gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1})";
+    }
+
+    private static string Describe((long worst, long all, int frames) build) =>
+        $"{build.frames} frames, worst {Stats.Milliseconds(build.worst):F2} ms, {Stats.Milliseconds(build.all):F2} ms in all";
+
     /// <summary>Times <paramref name="frames"/> frames with <see cref="PeakLoad.Keep"/> before each (not timed).</summary>
-    private static void Measure(GameRig rig, int frames, string label)
+    private static void Measure(GameRig rig, int frames, string heading)
     {
         var phases = new FramePhases(frames);
         var ticks = new long[frames];
-        long bytes = 0;
         int maxMissiles = 0, maxGears = 0, minBalls = int.MaxValue, tweens = 0, coroutines = 0;
         var tweenSystem = rig.Host.Tweens as Engine.Tweens.TweenSystem;
-        GameRig.SettleHeap();
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        long bytes = 0, others = 0;
         for (int i = 0; i < frames; i++)
         {
             PeakLoad.Keep();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long top = GC.GetTotalAllocatedBytes(precise: true);
             long t0 = Stopwatch.GetTimestamp();
             phases.BeginFrame();
             rig.Frame();
             phases.EndFrame();
             ticks[i] = Stopwatch.GetTimestamp() - t0;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            long main = GC.GetAllocatedBytesForCurrentThread() - b0;
+            long now = GC.GetTotalAllocatedBytes(precise: true);
+            bytes += main;
+            // Other threads between this frame's start and end, and the bench's own top-up left out.
+            others += now - top - main;
             maxMissiles = Math.Max(maxMissiles, GameRig.LiveMissiles);
             maxGears = Math.Max(maxGears, GameRig.LiveGears);
             minBalls = Math.Min(minBalls, GameRig.LiveBalls);
@@ -77,17 +90,30 @@ internal static class GamePeak
             coroutines = Math.Max(coroutines, rig.Host.Coroutines.Count);
         }
         int d0 = GC.CollectionCount(0) - g0, d1 = GC.CollectionCount(1) - g1, d2 = GC.CollectionCount(2) - g2;
-        Console.WriteLine($"{label}: {frames} frames after {WarmupFrames} warm-up frames; cubes {GameRig.LiveCubes}, balls >= {minBalls}, missiles <= {maxMissiles}, gears <= {maxGears}, tweens <= {tweens}, coroutines <= {coroutines}");
+        Console.WriteLine($"{heading}; cubes {GameRig.LiveCubes}, balls >= {minBalls}, missiles <= {maxMissiles}, gears <= {maxGears}, tweens <= {tweens}, coroutines <= {coroutines}");
         Console.WriteLine($"  host.Frame: {Stats.MillisecondSummary(ticks)}");
-        Console.WriteLine($"  allocated: {bytes / (double)frames:F0} B per frame ({bytes} B in all)");
-        Console.WriteLine($"  collections in the window: gen0 {d0}, gen1 {d1}, gen2 {d2}");
+        Console.WriteLine($"  allocated in frames, all threads: {(bytes + others) / (double)frames:F0} B per frame ({bytes} B by the game thread, {others} B by others)");
+        Console.WriteLine($"  collections in the window (none forced before it): gen0 {d0}, gen1 {d1}, gen2 {d2}");
         phases.Report(Console.Out);
     }
 
-    private static long TimeFrame(GameRig rig)
+    /// <summary>
+    /// Rebuilds the enemy from <paramref name="image"/> and runs frames until its last cube's bodies are made: the
+    /// worst of the build's frames (Enemy.Create counted into the first), all of them, and how many.
+    /// </summary>
+    private static (long worst, long all, int frames) Build(GameRig rig, PixelImage image)
     {
-        long t0 = Stopwatch.GetTimestamp();
-        rig.Frame();
-        return Stopwatch.GetTimestamp() - t0;
+        long first = PeakLoad.BuildEnemy(image, PeakLoad.CubeHp), worst = 0, all = 0;
+        int frames = 0;
+        bool last = false;
+        while (!last)
+        {
+            last = !(Enemy.Inst?.Building ?? false);
+            long t0 = Stopwatch.GetTimestamp();
+            rig.Frame();
+            long t = Stopwatch.GetTimestamp() - t0 + (frames == 0 ? first : 0);
+            (worst, all, frames) = (Math.Max(worst, t), all + t, frames + 1);
+        }
+        return (worst, all, frames);
     }
 }

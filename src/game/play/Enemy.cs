@@ -13,10 +13,17 @@ public sealed class Enemy : Behaviour
     public const int MaxEnemy = 10;
 
     /// <summary>
-    /// Most cubes a figure may have (one per fully opaque pixel): 40 × 40 builds within a frame budget of 30 ms even
-    /// with a cold pool; much larger figures take seconds and gigabytes.
+    /// Most cubes a figure may have (one per fully opaque pixel): 40 × 40 builds in a quarter of a second even with
+    /// a cold pool; much larger figures take seconds and gigabytes.
     /// </summary>
     public const int MaxCubes = 1600;
+
+    /// <summary>
+    /// Cubes a figure builds per frame: a cube taken from the pool costs a few microseconds and its body the next
+    /// frame up to ~20 (a copy never used before), so a large figure builds over a few frames of its scale-in, each
+    /// well inside the frame's budget, instead of in one frame of tens of milliseconds.
+    /// </summary>
+    public const int CubesPerFrame = 120;
 
     /// <summary>Cube hit points the game still plays (one more every ten figures: a thousand rounds of all ten).</summary>
     public const int MaxHp = 1000;
@@ -34,6 +41,11 @@ public sealed class Enemy : Behaviour
 
     /// <summary>Cubes destroyed and figures defeated since the start of the run (for the run summary).</summary>
     [NonSerializedField] public int CubesDestroyed, Defeated;
+
+    private Coroutine? building;
+
+    /// <summary>True while the figure's cubes are still being made (see <see cref="CubesPerFrame"/>).</summary>
+    public bool Building => building is not null;
 
     protected override void Awake()
     {
@@ -86,13 +98,32 @@ public sealed class Enemy : Behaviour
             throw new ContentException(
                 SceneManager.activeScenePath is { } scene ? ContentStore.FileName(scene, ".json") : "(a scene made in code)",
                 Scenery.PathOf(transform) + ": Enemy.CubeSize", $"the cube size is {CubeSize}; it must be a finite number above 0");
-        var pixels = text.GetPixels32();
-        int width = text.width;
+        if (building is not null) StopCoroutine(building);
+        building = null;
+        transform.localScale = Vector3.Zero;
+        transform.TweenScale(Vector3.One, 0.5f).SetEase(Ease.OutBack);
+        var cubes = Cubes(text);
+        if (!isActiveAndEnabled)
+        {
+            while (cubes.MoveNext()) { }
+            return;
+        }
+        // The first cubes at once, so the figure is there (and can be hit) from this frame on.
+        var run = StartCoroutine(cubes);
+        building = run.IsDone ? null : run;
+    }
+
+    /// <summary>Makes the cubes of <paramref name="image"/>, <see cref="CubesPerFrame"/> at a time, a frame apart.</summary>
+    private System.Collections.IEnumerator Cubes(PixelImage image)
+    {
+        var pixels = image.GetPixels32();
+        int width = image.width;
         var scale = new Vector3(CubeSize, CubeSize, CubeSize);
         float x = 0, y = 0, d = 0;
-        int c = 0;
+        int c = 0, made = 0;
         foreach (var pixel in pixels)
         {
+            if (pixel.a == 255 && made > 0 && made % CubesPerFrame == 0) yield return null;
             if (pixel.a == 255 && CubeGroup.Create() is { } go && go.GetComponent<Cube>() is { } cube)
             {
                 float j = GameRandom.Range(0f, 0.1f);
@@ -103,6 +134,7 @@ public sealed class Enemy : Behaviour
                     material.color = new Color(pixel.r / 255f, pixel.g / 255f, pixel.b / 255f, 1);
                 cube.Hp = Hp;
                 cubeList.Add(cube);
+                made++;
             }
             c++;
             if (c >= width)
@@ -117,8 +149,9 @@ public sealed class Enemy : Behaviour
                 x += CubeSize;
             }
         }
-        transform.localScale = Vector3.Zero;
-        transform.TweenScale(Vector3.One, 0.5f).SetEase(Ease.OutBack);
+        building = null;
+        // Every cube made so far fell before the last ones were made.
+        if (cubeList.Count == 0 && made > 0) Defeat();
     }
 
     private static int OpaquePixels(PixelImage image)
@@ -174,7 +207,7 @@ public sealed class Enemy : Behaviour
         enemy.cubeList.Remove(cube);
         enemy.CubesDestroyed++;
         CubeGroup.CubeDead(cube.gameObject);
-        if (enemy.cubeList.Count > 0) return;
+        if (enemy.cubeList.Count > 0 || enemy.Building) return;
         enemy.Defeat();
     }
 

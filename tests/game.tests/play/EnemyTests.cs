@@ -73,6 +73,48 @@ public class EnemyTests
     }
 
     [Theory]
+    // cubes in the figure, cubes killed while it builds (taken from the first made), defeated when built
+    [InlineData(Enemy.CubesPerFrame, 0, false)]
+    [InlineData(2 * Enemy.CubesPerFrame + 7, 0, false)]
+    [InlineData(2 * Enemy.CubesPerFrame + 7, Enemy.CubesPerFrame, false)]
+    [InlineData(Enemy.CubesPerFrame + 1, Enemy.CubesPerFrame + 1, true)]
+    public void A_large_figure_builds_a_few_cubes_a_frame_and_falls_only_once_every_cube_is_made_and_lost(
+        int size, int killed, bool defeated)
+    {
+        var pixels = Enumerable.Range(0, size).Select(i => PlayScene.Opaque((byte)i)).ToArray();
+        using var s = new PlayScene().WithCannon().WithMissiles().WithGears().WithEnemy(PlayScene.Image(size, pixels)).Go();
+        var made = new List<int>();
+        int lost = 0;
+        s.Frame();
+        made.Add(s.Enemy!.cubeList.Count);
+        for (int frames = 0; s.Enemy.Building && frames < 100; frames++)
+        {
+            // Kill what is there before the next cubes come.
+            while (lost < killed && s.Enemy.cubeList.Count > 0)
+            {
+                s.Enemy.cubeList[0].Dead();
+                lost++;
+            }
+            Assert.Equal(0, s.Enemy.Defeated);
+            s.Frame();
+            made.Add(s.Enemy.cubeList.Count + lost);
+        }
+        while (lost < killed)
+        {
+            s.Enemy.cubeList[0].Dead();
+            lost++;
+        }
+
+        Assert.False(s.Enemy.Building);
+        Assert.Equal(size, made[^1]);
+        Assert.Equal((size + Enemy.CubesPerFrame - 1) / Enemy.CubesPerFrame, made.Count);
+        Assert.All(made.Zip(made.Skip(1)), step => Assert.InRange(step.Second - step.First, 1, Enemy.CubesPerFrame));
+        Assert.Equal(defeated ? 1 : 0, s.Enemy.Defeated);
+        // The cubes stand in the image's order, a column apart.
+        if (!defeated) Assert.Equal(s.Enemy.cubeList.Select(c => c.transform.localPosition.X).Order(), s.Enemy.cubeList.Select(c => c.transform.localPosition.X));
+    }
+
+    [Theory]
     // stored enemy, stored cube hp → stored after the last cube falls
     [InlineData(10, 3, 1, 4)]
     [InlineData(9, 3, 10, 3)]
@@ -103,6 +145,7 @@ public class EnemyTests
         Assert.False(s.Enemy.boom.gameObject.activeSelf);
         var image = Resources.Load<PixelImage>("Boss/" + nextEnemy)!;
         Assert.Same(image, s.Enemy.text);
+        s.Until(() => !s.Enemy.Building, 1, "the whole figure");
         Assert.Equal(image.GetPixels32().Count(p => p.a == 255), s.Enemy.cubeList.Count);
         Assert.All(s.Enemy.cubeList, c => Assert.Equal(nextHp, c.Hp));
         Assert.Equal(shots, s.Cannon.DartShots);
