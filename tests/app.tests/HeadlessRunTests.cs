@@ -104,4 +104,59 @@ public class HeadlessRunTests
         using var store = KeyValueStore.Open(file);
         Assert.Equal(0, store.GetInt("PassAllNum", -1));
     }
+    public static TheoryData<string, int, string> BadSaves => new()
+    {
+        // what is wrong, exit code, what the one line says after the file's name
+        { "values the game cannot play", 0, "' held values the game cannot play: LevelId 7 → 1001, enemy 0 → 1, enemyHp 2147483647 → 1000." },
+        { "the game's mark without its table", 0, "' could not be read (it has this game's mark but no table of entries). It was moved to '" },
+        { "the save is a folder", 1, "' is a folder, not a file. Move the folder away, or choose another data folder with --data-dir." },
+        { "the data folder is a file", 1, "' could not be made (a file of that name is in the way)." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSaves))]
+    public void A_bad_save_is_one_line_naming_the_file_and_keeps_what_the_player_earned(string bad, int exitCode, string says)
+    {
+        using var dir = new TempFolder();
+        var dataDir = Path.Combine(dir.Path, "data");
+        var file = DataFolder.ProfileStorePath(dataDir);
+        Directory.CreateDirectory(dataDir);
+        switch (bad)
+        {
+            case "values the game cannot play":
+                using (var store = KeyValueStore.Open(file))
+                {
+                    store.SetFloat("coin", 1234.5f);
+                    store.SetInt("enemy", 0);
+                    store.SetInt("enemyHp", int.MaxValue);
+                    store.SetInt("LevelId", 7);
+                }
+                break;
+            case "the game's mark without its table":
+                using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False"))
+                {
+                    other.Open();
+                    using var mark = other.CreateCommand();
+                    mark.CommandText = "PRAGMA application_id = 1347643254";
+                    mark.ExecuteNonQuery();
+                }
+                break;
+            case "the save is a folder":
+                Directory.CreateDirectory(file);
+                break;
+            default:
+                Directory.Delete(dataDir);
+                File.WriteAllText(dataDir, "in the way");
+                break;
+        }
+
+        var (code, _, stderr) = GameProcess.Run("--headless", "--seconds", "1", "--data-dir", dataDir);
+
+        Assert.True(code == exitCode, stderr);
+        var line = Assert.Single(stderr.Trim().Split('\n'));
+        Assert.Contains($"'{(bad == "the data folder is a file" ? dataDir : file)}{says}", line, StringComparison.Ordinal);
+        if (bad != "values the game cannot play") return;
+        using var reopened = KeyValueStore.Open(file);
+        Assert.Equal((1234.5f, 1, 1000, 1001), (reopened.GetFloat("coin", 0), reopened.GetInt("enemy", 0), reopened.GetInt("enemyHp", 0), reopened.GetInt("LevelId", 0)));
+    }
 }
