@@ -148,9 +148,15 @@ internal sealed class SurfaceRenderer : IDisposable
         Mirror(mesh.VertexData, gpu.VerticesAs<Vector3>());
         Mirror(mesh.NormalData, gpu.NormalsAs<Vector3>());
         mesh.UVData.CopyTo(gpu.TexCoordsAs<Vector2>());
-        // Clockwise from the front in the left-handed world is counter-clockwise once mirrored: the order stays.
+        // The mirrored camera sees the picture the game's camera sees, so a front face is still clockwise on screen;
+        // raylib culls clockwise faces, so each triangle goes up in the other order (a, c, b).
         var indices = gpu.IndicesAs<ushort>();
-        for (int i = 0; i < tris.Length; i++) indices[i] = (ushort)tris[i];
+        for (int i = 0; i < tris.Length; i += 3)
+        {
+            indices[i] = (ushort)tris[i];
+            indices[i + 1] = (ushort)tris[i + 2];
+            indices[i + 2] = (ushort)tris[i + 1];
+        }
         UploadMesh(ref gpu, true);
         return gpu;
     }

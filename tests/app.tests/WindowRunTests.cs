@@ -110,6 +110,47 @@ public class WindowRunTests(ITestOutputHelper output)
         Assert.Equal(!win, Count(Box(0, 280, 700, 160), static c => Near(c, 255, 102, 89, 60)) > 5000 * area);
     }
 
+    [Theory]
+    [InlineData("1001")]
+    [InlineData("1002")]
+    public void A_second_later_the_lava_has_flowed_and_the_piece_hanging_over_it_has_moved(string level)
+    {
+        if (!HasDisplay)
+        {
+            output.WriteLine("No display: run the tests under xvfb-run to check the window.");
+            return;
+        }
+        // Nothing bought or tapped: in the second and a half before this only the first ball is out, on the top ramp.
+        var early = Shot(level, 90);
+        var later = Shot(level, 150);
+        var (x0, y0, x1, y1) = early.Bounds(0, 0, 540, 700, IsLava);
+        int width = x1 - x0;
+        Assert.True(width > 20, $"level {level}: no lava drawn");
+        int lava = early.Count(x0, y0, x1, y1, IsLava);
+        int flowed = early.Changed(later, x0, y0, x1, y1);
+        output.WriteLine($"level {level}: lava {x0}..{x1} x {y0}..{y1}, {lava} lava pixels, {flowed} changed");
+        Assert.True(flowed > lava / 4, $"level {level}: of {lava} lava pixels only {flowed} changed in a second");
+        // Each board has a moving piece over its lava (a sliding lid, a seesaw), 0.7 to 1.3 lava widths up; the drums
+        // turning higher up stay out of the band.
+        var band = (Math.Max(0, x0 - 7 * width / 10), Math.Max(0, y0 - 13 * width / 10), Math.Min(540, x1 + 7 * width / 10), y0 - 7 * width / 10);
+        int moved = early.Changed(later, band.Item1, band.Item2, band.Item3, band.Item4);
+        output.WriteLine($"level {level}: band {band}, {moved} changed");
+        Assert.True(moved > 150, $"level {level}: only {moved} pixels changed over the lava in a second");
+    }
+
+    private static Picture Shot(string level, int frames)
+    {
+        using var dir = new TempFolder();
+        var file = Path.Combine(dir.Path, "shot.png");
+        var (code, _, stderr) = GameProcess.Run("--data-dir", dir.Path, "--seed", "1", "--level", level, "--screenshot", file, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        return new Picture(PngCodec.Decode(File.ReadAllBytes(file), file));
+    }
+
+    // The lava's glowing reds and oranges, with next to no blue: the red missile gate has some, the gold coin is less red
+    // over green, and the orange button is below the searched part.
+    private static bool IsLava(Color32 c) => c.r > 200 && c.r - c.g > 90 && c.b < 30;
+
     /// <summary>
     /// The HUD laid out for a window of <paramref name="width"/> × <paramref name="height"/>: the coin counter's gold
     /// coin at the top left, the ball count bar at the top right, and the three cards' coloured headers at the bottom.
@@ -154,6 +195,35 @@ public class WindowRunTests(ITestOutputHelper output)
         private readonly Color32[] pixels = image.GetPixels32();
 
         private Color32 At(int x, int y) => pixels[(image.height - 1 - y) * image.width + x];
+
+        /// <summary>The smallest box (x0, y0 inclusive, x1, y1 exclusive) holding every pixel matching <paramref name="match"/> in the given one.</summary>
+        public (int x0, int y0, int x1, int y1) Bounds(int x0, int y0, int x1, int y1, Func<Color32, bool> match)
+        {
+            (int, int, int, int) box = (x1, y1, x0, y0);
+            for (int y = y0; y < y1; y++)
+            {
+                for (int x = x0; x < x1; x++)
+                {
+                    if (match(At(x, y))) box = (Math.Min(box.Item1, x), Math.Min(box.Item2, y), Math.Max(box.Item3, x + 1), Math.Max(box.Item4, y + 1));
+                }
+            }
+            return box;
+        }
+
+        /// <summary>Pixels in the box that differ clearly from the same pixel of <paramref name="other"/>.</summary>
+        public int Changed(Picture other, int x0, int y0, int x1, int y1)
+        {
+            int n = 0;
+            for (int y = y0; y < y1; y++)
+            {
+                for (int x = x0; x < x1; x++)
+                {
+                    Color32 a = At(x, y), b = other.At(x, y);
+                    if (Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) > 60) n++;
+                }
+            }
+            return n;
+        }
 
         public int Count(int x0, int y0, int x1, int y1, Func<Color32, bool> match)
         {
