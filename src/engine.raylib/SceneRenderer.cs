@@ -191,15 +191,17 @@ internal sealed class SceneRenderer : IDisposable
         particles.Clear();
         for (int s = 0; s < systems.Count; s++)
         {
-            foreach (ref readonly var p in systems[s].Particles)
+            var system = systems[s];
+            foreach (ref readonly var p in system.Particles)
             {
                 var c = ToRl(p.color);
                 if (c.A == 0) continue;
-                float depth = Vector3.Dot(p.position - eye, ahead);
+                var at = system.WorldPosition(p.position);
+                float depth = Vector3.Dot(at - eye, ahead);
                 if (depth <= camera.nearClipPlane || p.size * camera.PixelsPerUnitAt(depth) < MinParticlePixels) continue;
                 var r = right * p.size;
                 var u = up * p.size;
-                particles.Add(Mirror(p.position - r - u), Mirror(p.position + r - u), Mirror(p.position + r + u), Mirror(p.position - r + u), c);
+                particles.Add(Mirror(at - r - u), Mirror(at + r - u), Mirror(at + r + u), Mirror(at - r + u), c);
             }
         }
         if (particles.Count == 0) return;

@@ -2,12 +2,12 @@ using System.Numerics;
 
 namespace PixelSiege.Engine.Rendering;
 
-/// <summary>One live particle of a <see cref="ParticleSystem"/>, in world space; size and colour are the current ones.</summary>
+/// <summary>One live particle of a <see cref="ParticleSystem"/>, in its simulation space; size and colour are the current ones.</summary>
 public struct Particle
 {
-    /// <summary>World position.</summary>
+    /// <summary>Position in the system's simulation space.</summary>
     public Vector3 position;
-    /// <summary>World velocity, units per second.</summary>
+    /// <summary>Velocity in the system's simulation space, units per second.</summary>
     public Vector3 velocity;
     /// <summary>Seconds left to live.</summary>
     public float remainingLifetime;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace PixelSiege.Engine.Rendering;
 
 /// <summary>
-/// A small CPU particle system simulated in world space each frame tick: continuous emission and bursts over a
+/// A small CPU particle system simulated each frame tick, in the world or in its object's space: continuous emission and bursts over a
 /// cycle of <see cref="duration"/> seconds, a cone of directions around the transform's forward axis, gravity,
 /// and size and colour that run from their start to their end values over each particle's life. Particles live
 /// in a buffer of <see cref="maxParticles"/> made once; a frame allocates nothing.
@@ -62,6 +62,12 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Most particles alive at once.</summary>
     public int maxParticles = 500;
 
+    /// <summary>Where particles live; in <see cref="ParticleSystemSimulationSpace.Local"/> their positions are the object's local ones.</summary>
+    public ParticleSystemSimulationSpace simulationSpace = ParticleSystemSimulationSpace.World;
+
+    /// <summary>A looping system starts as if it had already played one whole cycle.</summary>
+    public bool prewarm;
+
     /// <summary>Playing: emitting, or waiting for the particles of a finished cycle to die.</summary>
     public bool isPlaying => playing;
 
@@ -70,6 +76,9 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>Particles alive.</summary>
     public int particleCount => live;
+
+    /// <summary>Emitting, or with particles still alive (also after <see cref="Stop"/>).</summary>
+    public bool isAlive => playing || live > 0;
 
     /// <summary>Starts (or restarts) a cycle from its beginning.</summary>
     public void Play()
@@ -80,7 +89,12 @@ public sealed class ParticleSystem : Behaviour
         cycleTime = 0;
         emitDebt = 0;
         freshCycle = true;
+        if (!prewarm || !loop || !(duration > 0)) return;
+        // One cycle played ahead in frame-sized steps; a cycle that ends with it starts the next one as usual.
+        for (float t = 0; t < duration; t += PrewarmStep) Simulate(PrewarmStep);
     }
+
+    private const float PrewarmStep = 1f / 60f;
 
     /// <summary>Stops emitting; particles already out live on.</summary>
     public void Stop()
@@ -96,8 +110,9 @@ public sealed class ParticleSystem : Behaviour
     public void Emit(int count)
     {
         EnsureBuffer();
-        var origin = transform.position;
-        var rotation = transform.rotation;
+        bool inLocal = simulationSpace == ParticleSystemSimulationSpace.Local;
+        var origin = inLocal ? Vector3.Zero : transform.position;
+        var rotation = inLocal ? Quaternion.Identity : transform.rotation;
         float cosMax = MathF.Cos(Math.Clamp(spreadAngle, 0, 180) * Mathf.Deg2Rad);
         for (int i = 0; i < count && live < particles.Length; i++)
         {
@@ -134,8 +149,12 @@ public sealed class ParticleSystem : Behaviour
         from[..live].CopyTo(particles);
     }
 
-    /// <summary>The live particles, for drawing.</summary>
+    /// <summary>The live particles, in the system's simulation space.</summary>
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, live);
+
+    /// <summary>A particle position of this system in world space.</summary>
+    public Vector3 WorldPosition(Vector3 position) =>
+        simulationSpace == ParticleSystemSimulationSpace.Local ? transform.TransformPoint(position) : position;
 
     /// <inheritdoc />
     protected internal override void OnEnable()
@@ -148,7 +167,8 @@ public sealed class ParticleSystem : Behaviour
 
     private void Simulate(float dt)
     {
-        var g = Gravity * gravityModifier * dt;
+        var down = simulationSpace == ParticleSystemSimulationSpace.Local ? Vector3.Transform(Gravity, Quaternion.Inverse(transform.rotation)) : Gravity;
+        var g = down * gravityModifier * dt;
         for (int i = live - 1; i >= 0; i--)
         {
             ref var p = ref particles[i];

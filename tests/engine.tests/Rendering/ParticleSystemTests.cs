@@ -118,4 +118,58 @@ public class ParticleSystemTests
         host.AdvanceFrames(1);
         Assert.Equal(10, ps.particleCount);
     }
+
+    [Fact]
+    public void Local_particles_move_with_their_object_and_fall_along_world_down_world_ones_stay_behind()
+    {
+        var host = new HeadlessHost();
+        ParticleSystem Make(ParticleSystemSimulationSpace space)
+        {
+            var go = new GameObject(space.ToString());
+            go.SetActive(false);
+            var ps = go.AddComponent<ParticleSystem>();
+            (ps.simulationSpace, ps.startSpeed, ps.startLifetime, ps.bursts) = (space, 0, 10, [new Burst(0, 1)]);
+            go.SetActive(true);
+            return ps;
+        }
+        var (local, world) = (Make(ParticleSystemSimulationSpace.Local), Make(ParticleSystemSimulationSpace.World));
+        host.Frame(1f / 60f);
+        foreach (var ps in (ParticleSystem[])[local, world]) ps.transform.position = new Vector3(5, 0, 0);
+        host.Frame(1f / 60f);
+        Assert.Equal(new Vector3(5, 0, 0), local.WorldPosition(local.Particles[0].position));
+        Assert.Equal(Vector3.Zero, world.WorldPosition(world.Particles[0].position));
+
+        // Turned upside down, a local system's gravity still pulls towards world down.
+        local.gravityModifier = 1;
+        local.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        host.Advance(0.5f);
+        Assert.True(local.WorldPosition(local.Particles[0].position).Y < -0.5f);
+    }
+
+    [Fact]
+    public void A_prewarmed_looping_system_starts_full_and_a_stopped_one_is_alive_while_its_particles_live()
+    {
+        var (host, ps) = System(p =>
+        {
+            p.loop = true;
+            p.prewarm = true;
+            p.duration = 1;
+            p.startLifetime = 2;
+            p.emissionRate = 30;
+        });
+        Assert.InRange(ps.particleCount, 29, 30);
+        ps.Stop();
+        Assert.False(ps.isPlaying);
+        Assert.True(ps.isAlive);
+        host.Advance(2.1f);
+        Assert.False(ps.isAlive);
+
+        // Without a loop there is no cycle before the first to play ahead.
+        var (_, once) = System(p =>
+        {
+            p.prewarm = true;
+            p.emissionRate = 30;
+        });
+        Assert.Equal(0, once.particleCount);
+    }
 }
