@@ -41,14 +41,15 @@ public static class UserData
     /// </summary>
     public static string? RepairStored()
     {
-        int maxLevel = LevelTemplate.Lis().Count + 1000;
+        // Finishing the last level stores the id after it; play then goes round to the first.
+        int pastLast = LevelTemplate.Lis().Count + 1001;
         var repairs = new List<string>();
         using (Sql.Batch())
         {
-            Repair(LevelId, Math.Clamp(LevelId.GetInt(), 1001, maxLevel), repairs);
+            Repair(LevelId, Math.Clamp(LevelId.GetInt(), 1001, pastLast), repairs);
             // 0 means no level passed yet; anything else must be a level id.
             var passMax = PassMaxLevelId.GetInt();
-            Repair(PassMaxLevelId, passMax <= 500 ? 0 : Math.Clamp(passMax, 1001, maxLevel), repairs);
+            Repair(PassMaxLevelId, passMax <= 500 ? 0 : Math.Clamp(passMax, 1001, pastLast), repairs);
             Repair(PassAllNum, Math.Max(PassAllNum.GetInt(), 0), repairs);
             Repair(BallLevel, Math.Clamp(BallLevel.GetInt(), 1, BallLevelTemplate.Lis().Count), repairs);
             Repair(AutoSpeed, Math.Clamp(AutoSpeed.GetInt(), 1, SpeedTemplate.Lis().Count), repairs);

@@ -52,6 +52,8 @@ public class GameMangerTests
 
             using (var t = new GameTestHost(KeyValueStore.Open(file)).WithCanvas())
             {
+                // What play stored, past the last level too, is playable as it is.
+                Assert.Null(UserData.RepairStored());
                 GameManger.Init();
                 AssertStep(t, 1001, 1003, 1003, 1, map: 1);
 
