@@ -68,6 +68,7 @@ public static class GameManger
         var template = Resources.Load<GameObject>(path)
             ?? throw new ContentException(ContentStore.FileName(path, ".json"), null, $"the map of level {LevelId} does not exist");
         level = GameObject.Instantiate(template);
+        if (level.GetComponent<Play.Map>() is { } map) map.ContentFile = ContentStore.FileName(path, ".json");
     }
 
     public static void NextLevel()

@@ -32,9 +32,9 @@ public sealed class BallNumber : Behaviour
         var list = pathGroup?.list ?? [];
         // A gate with nothing to ride would fail only at its first ball, deep in the tween.
         if (pathGroup is null)
-            throw new ContentException(Scenery.PathOf(transform), null, "the gate has no pathGroup; set it to the path its balls ride");
+            throw new ContentException(Scenery.FileOf(transform), Scenery.PathOf(transform), "the gate has no pathGroup; set it to the path its balls ride");
         if (startIndex < 0 || startIndex >= list.Length)
-            throw new ContentException(Scenery.PathOf(transform), null,
+            throw new ContentException(Scenery.FileOf(transform), Scenery.PathOf(transform),
                 $"the gate starts at point {startIndex} of its path {Scenery.PathOf(pathGroup.transform)}, whose points are 0 to {list.Length - 1}, so a ball would have nowhere to ride; set startIndex within them");
         point = new Vector3[list.Length - startIndex];
         for (int i = startIndex; i < list.Length; i++) point[i - startIndex] = list[i].position;

@@ -96,8 +96,7 @@ public sealed class Enemy : Behaviour
         // A cube size of 0 (or one too large for a float) builds a figure no shot can hit.
         if (!(CubeSize > 0 && float.IsFinite(CubeSize)))
             throw new ContentException(
-                SceneManager.activeScenePath is { } scene ? ContentStore.FileName(scene, ".json") : "(a scene made in code)",
-                Scenery.PathOf(transform) + ": Enemy.CubeSize", $"the cube size is {CubeSize}; it must be a finite number above 0");
+                Scenery.FileOf(transform), Scenery.PathOf(transform) + ": Enemy.CubeSize", $"the cube size is {CubeSize}; it must be a finite number above 0");
         if (building is not null) StopCoroutine(building);
         building = null;
         transform.localScale = Vector3.Zero;

@@ -14,6 +14,9 @@ public sealed class Map : Behaviour
     public float time;
     public bool IsFirstSetTime = true;
 
+    /// <summary>The content file the map was made from, for errors about its pieces; null for a map made in code.</summary>
+    public string? ContentFile { get; set; }
+
     protected override void Awake() => Inst = this;
 
     protected override void Update()

@@ -19,7 +19,7 @@ public sealed class Swing : Behaviour
     {
         // The turn takes the shorter way between the two orientations, so from 180° apart on it would go round the wrong side.
         if (MathF.Abs(endAngle - startAngle) >= 180)
-            throw new ContentException(Scenery.PathOf(transform), null,
+            throw new ContentException(Scenery.FileOf(transform), Scenery.PathOf(transform),
                 $"the Swing turns from {startAngle}° to {endAngle}°, a span of {MathF.Abs(endAngle - startAngle)}°; keep it under 180°");
         rotate.Z = startAngle;
         transform.localEulerAngles = rotate;

@@ -164,7 +164,7 @@ public class BallNumberTests
         using (s.Go())
         {
             var e = Assert.Throws<ContentException>(() => s.Frame());
-            Assert.StartsWith("Scene/Gate: ", e.Message, StringComparison.Ordinal);
+            Assert.StartsWith("(a scene made in code): Scene/Gate: ", e.Message, StringComparison.Ordinal);
             Assert.Contains(problem, e.Problem, StringComparison.Ordinal);
         }
     }

@@ -263,11 +263,12 @@ public sealed class SceneryTests : IDisposable
     public void A_swing_of_180_degrees_or_more_is_a_content_error_naming_the_map_and_the_object(float from, float to)
     {
         var map = s.Add("map7");
+        map.AddComponent<Map>().ContentFile = "content/Prefab/Map/map7.json";
         var swing = s.Add("Flipper", map.transform).AddComponent<Swing>();
         (swing.startAngle, swing.endAngle) = (from, to);
         s.Go();
         var e = Assert.Throws<ContentException>(s.Frame);
-        Assert.StartsWith("Scene/map7/Flipper:", e.Message, StringComparison.Ordinal);
+        Assert.StartsWith("content/Prefab/Map/map7.json: Scene/map7/Flipper:", e.Message, StringComparison.Ordinal);
         Assert.Contains("under 180°", e.Message, StringComparison.Ordinal);
     }
 
