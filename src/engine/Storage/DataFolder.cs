@@ -45,9 +45,10 @@ public static class DataFolder
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             var blocker = FileInTheWay(folder);
-            var why = blocker == folder ? "a file of that name is in the way"
-                : blocker is not null ? $"'{blocker}' is a file, not a folder"
-                : e.Message.TrimEnd('.');
+            var why = blocker is null ? e.Message.TrimEnd('.')
+                : new FileInfo(blocker).LinkTarget is { } target ? $"'{blocker}' links to '{target}', which is not a folder"
+                : blocker == folder ? "a file of that name is in the way"
+                : $"'{blocker}' is a file, not a folder";
             throw new IOException(
                 $"The data folder '{folder}' could not be made ({why}). " +
                 $"Move away what is in its place, or choose another folder with --data-dir or {EnvironmentVariable}.", e);

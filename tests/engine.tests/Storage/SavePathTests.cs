@@ -15,6 +15,8 @@ public sealed class SavePathTests : IDisposable
         { "folder of the save is a file", "blocker/default.save.db", "its folder '{folder}/blocker' could not be created" },
         { "data folder is a file", "blocker", "a file of that name is in the way). Move away what is in its place" },
         { "a parent of the data folder is a file", "blocker/saves/here", "('{folder}/blocker' is a file, not a folder). Move away what is in its place" },
+        // A data folder linked to a drive that is not mounted.
+        { "data folder is a link to nothing", "link", "('{folder}/link' links to '{folder}/nowhere', which is not a folder). Move away" },
     };
 
     [Theory]
@@ -23,6 +25,7 @@ public sealed class SavePathTests : IDisposable
     {
         var path = folder.File(relative);
         if (bad == "save path is a folder") Directory.CreateDirectory(path);
+        else if (bad == "data folder is a link to nothing") File.CreateSymbolicLink(path, folder.File("nowhere"));
         else File.WriteAllText(folder.File("blocker"), "in the way");
 
         var ex = Assert.ThrowsAny<IOException>(() =>
