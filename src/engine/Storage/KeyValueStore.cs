@@ -24,22 +24,18 @@ public sealed class KeyValueStore : IDisposable
     // At open and at exit another program holding the save gets a few seconds; in play a save never waits.
     private const int OpenBusyTimeoutMilliseconds = 3000;
 
-    // Boxed once: the kind column is bound on every write.
-    private static readonly object[] KindValues = [(long)StoreEntryKind.Int, (long)StoreEntryKind.Float, (long)StoreEntryKind.Text];
-
     private readonly SqliteConnection connection;
     private readonly FileStream? profileLock;
     private readonly Dictionary<string, Entry> entries;
     private readonly HashSet<string> pendingKeys = new(StringComparer.Ordinal);
-    private readonly SqliteCommand commit;
-    private readonly SqliteCommand rollback;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteCommand delete;
-    private readonly SqliteCommand deleteAll;
-    private readonly SqliteParameter upsertKey;
-    private readonly SqliteParameter upsertKind;
-    private readonly SqliteParameter upsertValue;
-    private readonly SqliteParameter deleteKey;
+    private readonly StoreStatement begin;
+    private readonly StoreStatement commit;
+    private readonly StoreStatement rollback;
+    // key, kind, value
+    private readonly StoreStatement upsert;
+    // key
+    private readonly StoreStatement delete;
+    private readonly StoreStatement deleteAll;
     private readonly WalCheckpointer? checkpointer;
     private bool deleteAllPending;
     private bool disposed;
@@ -62,16 +58,13 @@ public sealed class KeyValueStore : IDisposable
         RecoveredFrom = recoveredFrom;
         RecoveryMessage = recoveryMessage;
 
+        begin = Prepare(BeginSql);
         commit = Prepare("COMMIT");
         rollback = Prepare("ROLLBACK");
         upsert = Prepare(
-            "INSERT INTO entries (key, kind, value) VALUES ($key, $kind, $value) " +
+            "INSERT INTO entries (key, kind, value) VALUES (?1, ?2, ?3) " +
             "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
-        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
-        upsertKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
-        upsertValue = upsert.Parameters.Add("$value", SqliteType.Text);
-        delete = Prepare("DELETE FROM entries WHERE key = $key");
-        deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
+        delete = Prepare("DELETE FROM entries WHERE key = ?1");
         deleteAll = Prepare("DELETE FROM entries");
         if (filePath is not null) checkpointer = WalCheckpointer.Start(filePath);
     }
@@ -261,7 +254,7 @@ public sealed class KeyValueStore : IDisposable
             return;
         }
 
-        Begin(connection);
+        begin.Run();
         try
         {
             if (deleteAllPending)
@@ -272,7 +265,7 @@ public sealed class KeyValueStore : IDisposable
                     return;
                 }
 
-                deleteAll.ExecuteNonQuery();
+                deleteAll.Run();
             }
 
             foreach (var key in pendingKeys)
@@ -285,26 +278,26 @@ public sealed class KeyValueStore : IDisposable
 
                 if (entries.TryGetValue(key, out var entry))
                 {
-                    upsertKey.Value = key;
-                    upsertKind.Value = KindValues[(int)entry.Kind];
-                    upsertValue.SqliteType = entry.Kind switch
+                    upsert.Bind(1, key);
+                    upsert.Bind(2, (long)entry.Kind);
+                    switch (entry.Kind)
                     {
-                        StoreEntryKind.Int => SqliteType.Integer,
-                        StoreEntryKind.Float => SqliteType.Real,
-                        _ => SqliteType.Text,
-                    };
-                    upsertValue.Value = entry.Kind switch
-                    {
-                        StoreEntryKind.Int => (long)entry.Int,
-                        StoreEntryKind.Float => (double)entry.Float,
-                        _ => entry.Text,
-                    };
-                    upsert.ExecuteNonQuery();
+                        case StoreEntryKind.Int:
+                            upsert.Bind(3, (long)entry.Int);
+                            break;
+                        case StoreEntryKind.Float:
+                            upsert.Bind(3, (double)entry.Float);
+                            break;
+                        default:
+                            upsert.Bind(3, entry.Text!);
+                            break;
+                    }
+                    upsert.Run();
                 }
                 else
                 {
-                    deleteKey.Value = key;
-                    delete.ExecuteNonQuery();
+                    delete.Bind(1, key);
+                    delete.Run();
                 }
             }
 
@@ -314,7 +307,7 @@ public sealed class KeyValueStore : IDisposable
                 return;
             }
 
-            commit.ExecuteNonQuery();
+            commit.Run();
         }
         catch
         {
@@ -413,9 +406,10 @@ public sealed class KeyValueStore : IDisposable
             checkpointer?.Dispose();
             // What is left of the log goes into the file, and the log is emptied.
             if (!Killed) Checkpoint(SQLitePCL.raw.SQLITE_CHECKPOINT_TRUNCATE);
-            foreach (var command in (SqliteCommand[])[commit, rollback, upsert, delete, deleteAll])
+            // Before the connection: a statement left open would keep the file open past the close.
+            foreach (var statement in (StoreStatement[])[begin, commit, rollback, upsert, delete, deleteAll])
             {
-                command.Dispose();
+                statement.Dispose();
             }
 
             connection.Dispose();
@@ -467,15 +461,8 @@ public sealed class KeyValueStore : IDisposable
         return true;
     }
 
-    // BEGIN IMMEDIATE straight through SQLite: the data provider would retry a busy file for its command timeout.
-    private static void Begin(SqliteConnection connection)
-    {
-        var rc = SQLitePCL.raw.sqlite3_exec(connection.Handle, "BEGIN IMMEDIATE");
-        if (rc != SQLitePCL.raw.SQLITE_OK)
-        {
-            throw new SqliteException(SQLitePCL.raw.sqlite3_errmsg(connection.Handle).utf8_to_string(), rc);
-        }
-    }
+    // Straight through SQLite (a StoreStatement): the data provider would retry a busy file for its command timeout.
+    private const string BeginSql = "BEGIN IMMEDIATE";
 
     private void Rollback()
     {
@@ -484,7 +471,7 @@ public sealed class KeyValueStore : IDisposable
         {
             try
             {
-                rollback.ExecuteNonQuery();
+                rollback.Run();
             }
             catch (SqliteException)
             {
@@ -500,12 +487,7 @@ public sealed class KeyValueStore : IDisposable
         pendingKeys.Add(key);
     }
 
-    private SqliteCommand Prepare(string sql)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command;
-    }
+    private StoreStatement Prepare(string sql) => new(connection, sql);
 
     /// <summary>
     /// Opens and checks the file. Returns false with <paramref name="problem"/> set when the file is not a
@@ -659,7 +641,7 @@ public sealed class KeyValueStore : IDisposable
 
         try
         {
-            Begin(connection);
+            using (var begin = new StoreStatement(connection, BeginSql)) begin.Run();
             Execute(connection, $"PRAGMA application_id = {ApplicationId}; COMMIT;");
         }
         catch (SqliteException e) when (e.SqliteErrorCode == SqliteBusy)

@@ -182,6 +182,38 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void SavingValuesOfEveryKindAgainAllocatesNothing()
+    {
+        using var store = KeyValueStore.Open(StorePath);
+        void SaveAll(int i)
+        {
+            store.SetInt("coin", i);
+            store.SetFloat("speed", i + 0.5f);
+            store.SetString("name", "level");
+            store.SetString("empty", "");
+            store.Save();
+            store.DeleteKey("gone");
+            store.Save();
+        }
+        // The first saves make the keys' rows and the statements' first runs.
+        for (int i = 0; i < 3; i++)
+        {
+            store.SetInt("gone", i);
+            SaveAll(i);
+        }
+
+        store.SetInt("gone", 9);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SaveAll(10);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        store.Dispose();
+        using var reopened = KeyValueStore.Open(StorePath);
+        Assert.Equal((10, 10.5f, "level", "", false), (reopened.GetInt("coin", 0), reopened.GetFloat("speed", 0), reopened.GetString("name", ""), reopened.GetString("empty", "x"), reopened.HasKey("gone")));
+    }
+
+    [Fact]
     public void OpenCreatesTheFolderAndWalFile()
     {
         var nested = folder.File(Path.Combine("a", "b", "p.save.db"));
