@@ -145,7 +145,7 @@ internal sealed class FightRun
     {
         var w = Console.Out;
         w.WriteLine(heading);
-        w.WriteLine($"  load: balls {Stats.Spread(balls)}, cubes {Stats.Spread(cubes)}, missiles in flight {Stats.Spread(missiles)}, gears <= {maxGears}, coins in flight {Stats.Spread(coins)}, landing in a frame {Stats.Spread(landed)}; figures defeated {defeats}, built {Count(Event.Build)}, field cleared {Count(Event.Clear)} times");
+        w.WriteLine($"  load: balls {Stats.Spread(balls)}, cubes {Stats.Spread(cubes)}, missiles in flight {Stats.Spread(missiles)}, gears <= {maxGears}, coins in flight {Stats.Spread(coins)}, landing in a frame {Stats.Spread(landed)}; figures defeated {defeats} (built over {Count(Event.Build)} frames), field cleared {Count(Event.Clear)} times");
         w.WriteLine($"  frame: {Stats.MillisecondSummary(ticks)}; frames over {budgetMs:F1} ms: {Over(budgetMs)}, over 16.7 ms: {Over(16.7)}, over 33 ms: {Over(33)}");
         if (ThreadClock.Available)
         {
@@ -159,7 +159,11 @@ internal sealed class FightRun
         }
         var slow = Enumerable.Range(0, frames).OrderByDescending(i => ticks[i]).Take(Math.Max(5, Math.Min(Listed, Over(budgetMs)))).ToArray();
         w.WriteLine($"  slowest frames ({(Over(budgetMs) > 5 ? $"all over {budgetMs:F1} ms, up to {Listed}" : "5")}):");
-        foreach (int i in slow) w.WriteLine($"    #{i,6} {Stats.Milliseconds(ticks[i]),7:F3} ms (CPU {cpuNanoseconds[i] / 1e6,6:F3})  {Describe(i)}");
+        foreach (int i in slow)
+        {
+            w.WriteLine($"    #{i,6} {Stats.Milliseconds(ticks[i]),7:F3} ms (CPU {cpuNanoseconds[i] / 1e6,6:F3})  {Describe(i)}");
+            if (phases is not null) w.WriteLine($"             {phases.Split(i)}");
+        }
         w.WriteLine($"  collections in the window: gen0 {gen0}, gen1 {gen1}, gen2 {gen2}{(gen0 > 0 ? $" (frames {string.Join(", ", Select(i => events[i].HasFlag(Event.Collection)).Take(Listed))})" : "")}");
 
         long inFrames = frameBytes.Sum(), others = otherBytes.Sum();

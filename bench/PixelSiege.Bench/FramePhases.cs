@@ -68,6 +68,11 @@ internal sealed class FramePhases
         lastBytes = b;
     }
 
+    /// <summary>Frame <paramref name="i"/>'s phases over 0.1 ms, in milliseconds.</summary>
+    public string Split(int i) =>
+        string.Join(", ", Enumerable.Range(0, Names.Length).Where(p => Stats.Milliseconds(ticks[p][i]) >= 0.1)
+            .Select(p => $"{Names[p]} {Stats.Milliseconds(ticks[p][i]):F1}"));
+
     public void Report(TextWriter w)
     {
         int n = frame + 1;
