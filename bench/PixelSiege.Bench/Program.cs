@@ -24,6 +24,7 @@ internal static class Program
         ("--window-fight", "frames", n => WindowPeak.RunFight(n, antialiasing)),
         ("--ui-pass", "frames", n => UiPass.Run(n, antialiasing)),
         ("--render-peak", "frames", n => RenderPeak.Run(n, antialiasing)),
+        ("--window-start", "starts", WindowStart.Run),
     ];
 
     private static int Main(string[] args)
