@@ -11,8 +11,13 @@ public static class FontLocator
         "Ubuntu-B.ttf", "OpenSans-Bold.ttf", "arialbd.ttf", "Arial Bold.ttf", "segoeuib.ttf",
     ];
 
+    // Both fonts of the window ask, from two threads: fontconfig is asked once.
+    private static readonly Lazy<string?> Found = new(Find);
+
     /// <summary>Path of a bold sans TTF/OTF, or null when none is found.</summary>
-    public static string? FindBoldSans()
+    public static string? FindBoldSans() => Found.Value;
+
+    private static string? Find()
     {
         if (AskFontconfig() is { } matched) return matched;
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);

@@ -100,6 +100,9 @@ public sealed class RaylibHost : IDisposable
     {
         if (IsOpen) return;
         SetTraceLogLevel(Log.Forced ? TraceLogLevel.Warning : TraceLogLevel.None);
+        // The fonts' glyphs are made while the window opens; their textures are made once it is open.
+        var labelFont = SceneRenderer.PrepareLabelFont();
+        var uiFont = UiFont.Prepare();
         // Multisampling is fixed when a window is made, and whether the renderer is a software one is only known
         // once one is: look with a hidden window first, and make the window again with it where it is cheap.
         using (DisplayProbe.Hold())
@@ -132,8 +135,8 @@ public sealed class RaylibHost : IDisposable
         // Escape belongs to the game (it quits on release, like a phone's back key), not to raylib.
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(host.TargetFrameRate > 0 ? host.TargetFrameRate : 60);
-        renderer = new SceneRenderer();
-        ui = new UiRenderer();
+        renderer = new SceneRenderer(labelFont);
+        ui = new UiRenderer(uiFont);
         host.EventSystem.textMeasurer = ui.Font;
         var backend = RaylibAudioBackend.Create();
         audio = backend as RaylibAudioBackend;

@@ -36,7 +36,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Font font;
     private readonly bool ownsFont;
 
-    public SceneRenderer()
+    /// <summary>A renderer whose labels use the atlas <paramref name="labelFont"/> makes (<see cref="PrepareLabelFont"/>).</summary>
+    public SceneRenderer(Task<PreparedAtlas?> labelFont)
     {
         smooth = InstancedMaterial(Shaders.SmoothVertex, Shaders.SmoothFragment, "smooth");
         faceted = InstancedMaterial(Shaders.FacetedVertex, Shaders.FacetedFragment, "faceted");
@@ -47,22 +48,21 @@ internal sealed class SceneRenderer : IDisposable
         }
         for (int i = 0; i < batches.Length; i++) batches[i] = new Matrix4x4[64];
 
-        if (FontLocator.FindBoldSans() is { } path)
+        if (FontAtlas.Upload(labelFont) is { } loaded)
         {
-            font = LoadFontEx(path, (int)TextFontSize, null!, 0);
-            ownsFont = IsFontValid(font) && font.Texture.Id != 0;
-        }
-        if (ownsFont)
-        {
-            GenTextureMipmaps(ref font.Texture);
+            font = loaded;
+            ownsFont = true;
             SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         }
         else
         {
-            Log.Warning("no bold sans font found; labels use the built-in font");
             font = GetFontDefault();
         }
     }
+
+    /// <summary>Starts making the labels' atlas, with its mipmaps, off the window's thread (see <see cref="FontAtlas"/>).</summary>
+    public static Task<PreparedAtlas?> PrepareLabelFont() =>
+        FontAtlas.Prepare((int)TextFontSize, FontType.Default, 4, skyline: false, mipmaps: true, "labels");
 
     /// <summary>Draw calls issued by the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }

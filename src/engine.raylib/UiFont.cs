@@ -16,7 +16,7 @@ internal sealed class UiFont : ITextMeasurer, IDisposable
     /// <summary>Pixel size the atlas is made at.</summary>
     public const int BaseSize = 64;
 
-    private const int FirstChar = 32, LastChar = 126;
+    private const int FirstChar = FontAtlas.FirstChar, LastChar = FontAtlas.LastChar;
     private readonly Font font;
     private readonly bool owned;
     private readonly float[] advance = new float[LastChar - FirstChar + 1];
@@ -25,10 +25,15 @@ internal sealed class UiFont : ITextMeasurer, IDisposable
     private readonly Rectangle[] source = new Rectangle[LastChar - FirstChar + 1];
     private readonly int fallback;
 
-    public UiFont()
+    /// <summary>Starts making the distance fields off the window's thread (see <see cref="FontAtlas"/>).</summary>
+    public static Task<PreparedAtlas?> Prepare() => FontAtlas.Prepare(BaseSize, FontType.Sdf, 2, skyline: true, mipmaps: false, "UI texts");
+
+    public UiFont(Task<PreparedAtlas?> prepared)
     {
-        if (FontLocator.FindBoldSans() is { } path && LoadSdf(path) is { } sdf)
+        if (FontAtlas.Upload(prepared) is { } sdf)
         {
+            // Distance fields want bilinear sampling and no mipmaps.
+            SetTextureFilter(sdf.Texture, TextureFilter.Bilinear);
             font = sdf;
             owned = true;
         }
@@ -93,35 +98,5 @@ internal sealed class UiFont : ITextMeasurer, IDisposable
     public void Dispose()
     {
         if (owned) UnloadFont(font);
-    }
-
-    private static unsafe Font? LoadSdf(string ttf)
-    {
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(ttf);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"could not read the font {ttf}: {e.Message}; UI texts use the built-in font");
-            return null;
-        }
-        int count = LastChar - FirstChar + 1;
-        var f = new Font { BaseSize = BaseSize, GlyphCount = count, GlyphPadding = 0 };
-        fixed (byte* p = data) f.Glyphs = LoadFontData(p, data.Length, BaseSize, null, count, FontType.Sdf);
-        if (f.Glyphs == null)
-        {
-            Log.Warning($"the font {ttf} could not be read as a TrueType font; UI texts use the built-in font");
-            return null;
-        }
-        Rectangle* recs;
-        var atlas = GenImageFontAtlas(f.Glyphs, &recs, count, BaseSize, 2, 1);
-        f.Recs = recs;
-        f.Texture = LoadTextureFromImage(atlas);
-        UnloadImage(atlas);
-        // Distance fields want bilinear sampling and no mipmaps.
-        SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        return f;
     }
 }

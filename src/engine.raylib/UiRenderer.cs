@@ -33,11 +33,12 @@ internal sealed class UiRenderer : IDisposable
     private readonly Shader boxShader, textShader;
     private Mode mode;
 
-    public UiRenderer()
+    /// <summary>A renderer whose texts use the atlas <paramref name="font"/> makes (<see cref="UiFont.Prepare"/>).</summary>
+    public UiRenderer(Task<PreparedAtlas?> font)
     {
         boxShader = Compile(UiShaders.BoxFragment, "box");
         textShader = Compile(UiShaders.TextFragment, "text");
-        Font = new UiFont();
+        Font = new UiFont(font);
     }
 
     private enum Mode
