@@ -12,15 +12,18 @@ public static class RectTransformUtility
         ArgumentNullException.ThrowIfNull(rect);
         ArgumentNullException.ThrowIfNull(cam);
         var (origin, dir) = cam.ScreenPointToRay(screenPoint);
-        var t = rect.transform;
-        var normal = t.forward;
+        // The plane's normal comes from the full matrix: under a parent scaled unevenly a tilted rectangle is
+        // sheared, and its rotation's forward axis is no longer square to it.
+        var m = rect.transform.localToWorldMatrix;
+        var normal = Vector3.Normalize(Vector3.Cross(new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M21, m.M22, m.M23)));
         float along = Vector3.Dot(dir, normal);
-        if (MathF.Abs(along) < 1e-6f)
+        // Edge on, or scaled to nothing (the normal is not a number then): no point of the rectangle is under the ray.
+        if (!(MathF.Abs(along) >= 1e-6f))
         {
             worldPoint = default;
             return false;
         }
-        worldPoint = origin + dir * (Vector3.Dot(t.position - origin, normal) / along);
+        worldPoint = origin + dir * (Vector3.Dot(m.Translation - origin, normal) / along);
         return true;
     }
 

@@ -22,7 +22,8 @@ public class RectTransformTests
         { new(0), new(1), new(0), Vector2.Zero, Vector2.Zero, new(-540, -960), new(540, 960) },
     };
 
-    public static TheoryData<int, int> WindowShapes => new() { { 540, 960 }, { 1920, 1080 }, { 800, 800 } };
+    // Portrait, landscape, square, and one narrower than the layout, where the width sets the scale.
+    public static TheoryData<int, int> WindowShapes => new() { { 540, 960 }, { 1920, 1080 }, { 800, 800 }, { 400, 1000 } };
 
     public static IEnumerable<object[]> LayoutsInWindows() =>
         from w in WindowShapes from l in Layouts select w.Concat(l).ToArray();
@@ -66,6 +67,11 @@ public class RectTransformTests
         ui.Host.AdvanceFrames(3);
 
         Assert.Equal(1, raised);
+        Screen.SetSize(1000, 700);
+        ui.Host.AdvanceFrames(1);
+        Screen.SetSize(1000, 600);
+        ui.Host.AdvanceFrames(1);
+        Assert.Equal(3, raised);
         // The scaled canvas keeps its layout; only its camera changes.
         Assert.Equal(before, scaledBox.transform.localPosition);
         AssertClose(new Vector2(500 + 540 * 600 / 1920f, 300 + 960 * 600 / 1920f), RectTransformUtility.ScreenBounds(scaledBox, ui.Camera).max, 0.01f);
@@ -110,28 +116,52 @@ public class RectTransformTests
         Assert.Equal(new Vector2(150, 40), fill.rect.size);
         Assert.Equal(new Vector3(75, 0, 0), fill.transform.localPosition);
 
-        var stretched = ui.Add("s", new(0.25f, 0), new(0.75f, 1), new(0.5f), Vector2.Zero, new(-10, -20));
+        // Anchors spanning half the width and 0.6 of the height: the size delta is the size beyond that span.
+        var stretched = ui.Add("s", new(0.25f, 0.2f), new(0.75f, 0.8f), new(0.5f), Vector2.Zero, new(-10, -20));
         stretched.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, 1000);
         Assert.Equal(new Vector2(530, 1000), stretched.rect.size);
-        Assert.Equal(new Vector2(-10, 1000 - 1920), stretched.sizeDelta);
+        stretched.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, 600);
+        Assert.Equal(new Vector2(600, 1000), stretched.rect.size);
+        Assert.Equal(new Vector2(600 - 540, 1000 - 1152), stretched.sizeDelta);
+        Assert.Equal(new Vector2(0.25f, 0.2f), stretched.anchorMin);
     }
 
-    public static TheoryData<Vector2, float, Vector3> Placements => new()
+    [Fact]
+    public void Changing_the_anchors_or_the_pivot_alone_places_the_rectangle_again()
     {
-        { new(12.5f, -40), 0, Vector3.One },
-        { new(-300, 700), 30, new Vector3(0.5f, 0.5f, 1) },
-        { new(410, -810), -75, new Vector3(1.2f, 0.8f, 1) },
+        var ui = new UIScene();
+        var rt = ui.Box("box", Vector2.Zero, new(200, 100));
+
+        rt.pivot = new Vector2(0, 1);
+        Assert.Equal(new Vector2(-540, -960) + new Vector2(540, 960), Xy(rt.transform.localPosition));
+        Assert.Equal(new Vector2(0, -100), rt.rect.min);
+        rt.anchorMin = new Vector2(0, 1);
+        rt.anchorMax = new Vector2(0, 1);
+        Assert.Equal(new Vector2(-540, 960), Xy(rt.transform.localPosition));
+        rt.anchorMax = new Vector2(1, 1);
+        Assert.Equal(new Vector2(-540, 960), Xy(rt.transform.localPosition));
+        Assert.Equal(1080 + 200, rt.rect.width);
+    }
+
+    // Tilted rectangles (turned about x or y) take the ray's meeting point with their own plane, not the canvas's.
+    public static TheoryData<Vector2, Vector3, Vector3> Placements => new()
+    {
+        { new(12.5f, -40), Vector3.Zero, Vector3.One },
+        { new(-300, 700), new(0, 0, 30), new Vector3(0.5f, 0.5f, 1) },
+        { new(410, -810), new(0, 0, -75), new Vector3(1.2f, 0.8f, 1) },
+        { new(80, 30), new(0, 40, 0), Vector3.One },
+        { new(-60, 45), new(-35, 0, 20), new Vector3(1.5f, 1, 1) },
     };
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void A_point_of_a_rectangle_goes_to_the_world_and_the_screen_and_back(Vector2 local, float angle, Vector3 scale)
+    public void A_point_of_a_rectangle_goes_to_the_world_and_the_screen_and_back(Vector2 local, Vector3 angles, Vector3 scale)
     {
         var ui = new UIScene(720, 1000);
         var parent = ui.Box("parent", new(100, -200), new(500, 500));
         parent.transform.localScale = new Vector3(0.8f, 0.8f, 1);
         var rt = ui.Box("rect", new(30, 40), new(200, 100), parent.transform);
-        rt.transform.localEulerAngles = new Vector3(0, 0, angle);
+        rt.transform.localEulerAngles = angles;
         rt.transform.localScale = scale;
 
         var world = rt.transform.TransformPoint(new Vector3(local, 0));
@@ -140,6 +170,22 @@ public class RectTransformTests
         var screen = RectTransformUtility.WorldToScreenPoint(ui.Camera, world);
         Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screen, ui.Camera, out var back));
         AssertClose(local, back, 1e-2f);
+    }
+
+    [Fact]
+    public void A_rectangle_seen_edge_on_or_scaled_to_nothing_takes_no_screen_point()
+    {
+        var ui = new UIScene();
+        var rt = ui.Box("edge", Vector2.Zero, new(200, 200));
+        rt.transform.localEulerAngles = new Vector3(0, 90, 0);
+
+        Assert.False(RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, ui.ScreenOf(Vector2.Zero), ui.Camera, out _));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(rt, ui.ScreenOf(Vector2.Zero), ui.Camera));
+
+        // A coin tweened down to nothing: no point, rather than one that is not a number.
+        rt.transform.localEulerAngles = Vector3.Zero;
+        rt.transform.localScale = Vector3.Zero;
+        Assert.False(RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, ui.ScreenOf(Vector2.Zero), ui.Camera, out _));
     }
 
     [Fact]
