@@ -7,6 +7,17 @@ public class CoroutineTests
 {
     private sealed class Runner : Behaviour;
 
+    private sealed class TickStarter : Behaviour
+    {
+        public Action<Behaviour>? atFirstTick;
+
+        protected internal override void Update()
+        {
+            atFirstTick?.Invoke(this);
+            atFirstTick = null;
+        }
+    }
+
     private static (HeadlessHost host, Runner runner) Make()
     {
         var host = new HeadlessHost();
@@ -155,5 +166,38 @@ public class CoroutineTests
         host.Advance(0.5f);
         Assert.Contains("delayed", log);
         Assert.Equal(1, host.Coroutines.Count);
+    }
+
+    [Fact]
+    public void A_routine_or_zero_delay_started_in_a_frame_tick_goes_on_in_the_next_frame_not_the_same()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var starter = new GameObject("starter").AddComponent<TickStarter>();
+        starter.atFirstTick = b =>
+        {
+            b.StartCoroutine(Steps(log));
+            host.Coroutines.StartDelayed(b, 0f, () => log.Add("delayed"));
+        };
+        host.Frame(1f / 60f);
+        Assert.Equal(["first"], log);
+        host.Frame(1f / 60f);
+        Assert.Equal(["first", "after one frame", "delayed"], log);
+    }
+
+    [Fact]
+    public void Stopping_a_routine_that_has_ended_leaves_the_owners_other_routines_to_end_with_it()
+    {
+        var (host, runner) = Make();
+        var log = new List<string>();
+        var ended = runner.StartCoroutine(Frames(log, "ended", 0));
+        runner.StartCoroutine(Frames(log, "long", 100));
+        runner.StopCoroutine(ended);
+
+        runner.enabled = false;
+        log.Clear();
+        host.AdvanceFrames(3);
+        Assert.Empty(log);
+        Assert.Equal(0, host.Coroutines.Count);
     }
 }

@@ -10,10 +10,15 @@ public class LifecycleTests
         public static List<string> Calls = [];
         public static string NextTag = "p";
         public string tag = NextTag;
+        public Action<Probe>? atStart;
 
         protected internal override void Awake() => Calls.Add(tag + ":awake");
         protected internal override void OnEnable() => Calls.Add(tag + ":enable");
-        protected internal override void Start() => Calls.Add(tag + ":start");
+        protected internal override void Start()
+        {
+            Calls.Add(tag + ":start");
+            atStart?.Invoke(this);
+        }
         protected internal override void Update() => Calls.Add(tag + ":update");
         protected internal override void LateUpdate() => Calls.Add(tag + ":late");
         protected internal override void FixedUpdate() => Calls.Add(tag + ":fixed");
@@ -230,6 +235,54 @@ public class LifecycleTests
         probe.enabled = true;
         host.Frame(1f / 60f);
         Assert.Equal(["p:enable", "p:start", "p:update", "p:late"], Probe.Calls);
+    }
+
+    public static TheoryData<string, string[]> SwitchedOffCases => new()
+    {
+        { "switches itself off at its start", ["p:start", "p:disable"] },
+        { "switched off while its object is off, then the object is switched on", [] },
+        { "switched off, then its object is destroyed", ["p:destroy"] },
+        { "its object is destroyed before it was ever switched on", [] },
+    };
+
+    // A behaviour that is off stays off: no enable, no tick, and no second disable when it goes.
+    [Theory]
+    [MemberData(nameof(SwitchedOffCases))]
+    public void A_behaviour_that_is_off_gets_no_calls_of_one_that_is_on(string how, string[] calls)
+    {
+        var (host, probe) = Make();
+        switch (how)
+        {
+            case "switches itself off at its start":
+                probe.atStart = p => p.enabled = false;
+                Probe.Calls.Clear();
+                break;
+            case "switched off while its object is off, then the object is switched on":
+                host.Frame(1f / 60f);
+                probe.gameObject.SetActive(false);
+                Probe.Calls.Clear();
+                probe.enabled = false;
+                probe.gameObject.SetActive(true);
+                break;
+            case "switched off, then its object is destroyed":
+                host.Frame(1f / 60f);
+                probe.enabled = false;
+                Probe.Calls.Clear();
+                GameObject.Destroy(probe.gameObject);
+                break;
+            default:
+                // Only the never-woken behaviour is left to watch.
+                var never = new GameObject("never");
+                never.SetActive(false);
+                never.AddComponent<Probe>();
+                GameObject.Destroy(probe.gameObject);
+                host.Frame(1f / 60f);
+                Probe.Calls.Clear();
+                GameObject.Destroy(never);
+                break;
+        }
+        host.AdvanceFrames(3);
+        Assert.Equal(calls, Probe.Calls);
     }
 
     [Fact]

@@ -99,4 +99,33 @@ public class TransformTests
         child.transform.SetParent(null, worldPositionStays: false);
         Near(new Vector3(1, 2, 0), child.transform.position);
     }
+
+    [Fact]
+    public void Moving_to_another_parent_leaves_the_old_one_and_setting_the_same_parent_keeps_the_sibling_order()
+    {
+        var host = new HeadlessHost();
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var child = new GameObject("child");
+        var sibling = new GameObject("sibling");
+        child.transform.SetParent(a.transform);
+        sibling.transform.SetParent(a.transform);
+
+        child.transform.SetParent(a.transform);
+        Assert.Equal([child.transform, sibling.transform], a.transform.Children);
+
+        child.transform.SetParent(b.transform);
+        Assert.Equal([sibling.transform], a.transform.Children);
+        Assert.Equal([child.transform], b.transform.Children);
+        // The old parent no longer moves or hides it.
+        a.transform.position = new Vector3(5, 0, 0);
+        a.SetActive(false);
+        Near(Vector3.Zero, child.transform.position);
+        Assert.True(child.activeInHierarchy);
+
+        child.transform.SetParent(null);
+        Assert.Empty(b.transform.Children);
+        Assert.Contains(child, host.Scenes.Roots);
+        Assert.DoesNotContain(sibling, host.Scenes.Roots);
+    }
 }

@@ -139,6 +139,24 @@ public class PlayerDataTests
         Assert.Equal(0.5f, GameSetting.GetConfig_Float("half", 2f));
     }
 
+    // A setting is read back from the file by the next run, even if this one is killed right after.
+    [Theory]
+    [InlineData("text")]
+    [InlineData("int")]
+    [InlineData("float")]
+    public void A_setting_stored_with_a_flush_is_committed_at_once(string kind)
+    {
+        using var t = new GameTestHost();
+        switch (kind)
+        {
+            case "text": GameSetting.SetConfig("s", "0", true); break;
+            case "int": GameSetting.SetConfig("s", 7, true); break;
+            default: GameSetting.SetConfig("s", 0.25f, true); break;
+        }
+        Assert.False(t.Store.HasUnsavedChanges);
+        Assert.True(t.Store.HasKey("s"));
+    }
+
     [Fact]
     public void A_new_host_starts_with_an_empty_settings_cache_and_fresh_listener_lists()
     {
