@@ -36,6 +36,8 @@ public sealed class BallNumber : Behaviour
         if (startIndex < 0 || startIndex >= list.Length)
             throw new ContentException(Scenery.FileOf(transform), Scenery.PathOf(transform),
                 $"the gate starts at point {startIndex} of its path {Scenery.PathOf(pathGroup.transform)}, whose points are 0 to {list.Length - 1}, so a ball would have nowhere to ride; set startIndex within them");
+        if (!(moveTime >= 0))
+            throw new ContentException(Scenery.FileOf(transform), Scenery.PathOf(transform) + ": BallNumber.moveTime", $"the ride takes {moveTime} seconds; it must take 0 or more");
         point = new Vector3[list.Length - startIndex];
         for (int i = startIndex; i < list.Length; i++) point[i - startIndex] = list[i].position;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PixelSiege.Engine;
+using PixelSiege.Engine.Content;
 using PixelSiege.Engine.Physics;
 
 namespace PixelSiege.Game.Play;
@@ -13,7 +14,13 @@ public sealed class Missile : Behaviour
     [NonSerializedField] public Rigidbody? rigi;
     [NonSerializedField] public bool IsHit;
 
-    protected override void Awake() => rigi = GetComponent<Rigidbody>();
+    protected override void Awake()
+    {
+        // Without speed a missile would hang at the muzzle for ever.
+        if (!(Speed > 0))
+            throw new ContentException(Scenery.FileOf(transform), Scenery.PathOf(transform) + ": Missile.Speed", $"the missile's speed is {Speed}; it must be above 0");
+        rigi = GetComponent<Rigidbody>();
+    }
 
     public void Fire()
     {

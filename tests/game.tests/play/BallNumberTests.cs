@@ -152,15 +152,16 @@ public class BallNumberTests
     }
 
     [Theory]
-    [InlineData(1, 1, "starts at point 1 of its path Scene/Path, whose points are 0 to 0")]
-    [InlineData(3, 3, "starts at point 3 of its path Scene/Path, whose points are 0 to 2")]
-    [InlineData(3, -1, "starts at point -1")]
-    [InlineData(0, 0, "has no pathGroup")]
-    public void A_gate_with_no_point_to_ride_to_is_refused_at_load(int points, int startIndex, string problem)
+    [InlineData(1, 1, MoveTime, "starts at point 1 of its path Scene/Path, whose points are 0 to 0")]
+    [InlineData(3, 3, MoveTime, "starts at point 3 of its path Scene/Path, whose points are 0 to 2")]
+    [InlineData(3, -1, MoveTime, "starts at point -1")]
+    [InlineData(0, 0, MoveTime, "has no pathGroup")]
+    [InlineData(3, 0, -1f, "the ride takes -1 seconds")]
+    public void A_gate_with_no_point_to_ride_to_or_a_ride_of_negative_time_is_refused_at_load(int points, int startIndex, float moveTime, string problem)
     {
         var s = new PlayScene().WithBalls().WithMap(Drop).WithTools().WithCannon();
         var path = points == 0 ? null : s.Path(Enumerable.Range(0, points).Select(i => new Vector3(i, 0, 0)).ToArray());
-        s.Gate(Vector3.Zero, BallNumber.PassType.X2, path!, MoveTime, startIndex);
+        s.Gate(Vector3.Zero, BallNumber.PassType.X2, path!, moveTime, startIndex);
         using (s.Go())
         {
             var e = Assert.Throws<ContentException>(() => s.Frame());

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PixelSiege.Engine;
+using PixelSiege.Engine.Content;
 using PixelSiege.Engine.Physics;
 using PixelSiege.Game.Flow;
 using PixelSiege.Game.Play;
@@ -86,6 +87,20 @@ public class MissileTests
         Assert.True(missile.GetComponent<Missile>()!.IsHit);
         Assert.Equal(10, cube.Hp);
         Assert.Empty(s.Effects!.boomCache!.list);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-7f)]
+    public void A_missile_without_speed_is_a_content_error_when_its_first_copy_is_made(float speed)
+    {
+        using var s = new PlayScene().WithCannon().WithMissiles(speed).WithEnemy(PlayScene.Image(1, new Color32(1, 1, 1, 255)), new Vector3(4, 0, 0)).Go();
+        var e = Assert.Throws<ContentException>(() =>
+        {
+            MissileGroup.Create(1);
+            s.Frame();
+        });
+        Assert.Equal(("Scene/MissileGroup/Missile: Missile.Speed", $"the missile's speed is {speed}; it must be above 0"), (e.JsonPath, e.Problem));
     }
 
     [Fact]
