@@ -21,9 +21,11 @@ internal sealed class FightRun
         Collection = 16,
         // Coins landing together, as when a clear pays hundreds of projectiles at once.
         Landing = 32,
+        // As many coin icons taking off together, the frame after such a clear.
+        Takeoff = 64,
     }
 
-    private const int ManyLandings = 100;
+    private const int ManyCoins = 100;
 
     private const int Listed = 20;
 
@@ -91,6 +93,7 @@ internal sealed class FightRun
             keep();
             int objects = GameRig.SceneObjects(host);
             float coinsBefore = GameRig.Coins;
+            int iconsBefore = GameRig.CoinIcons;
             int cubesBefore = GameRig.LiveCubes, missilesBefore = GameRig.LiveMissiles, defeatedBefore = enemy.Defeated;
             int c0 = GC.CollectionCount(0);
             long main0 = GC.GetAllocatedBytesForCurrentThread();
@@ -119,7 +122,8 @@ internal sealed class FightRun
             if (copies[i] != 0) e |= Event.Copies;
             if (GC.CollectionCount(0) != c0) e |= Event.Collection;
             landed[i] = (int)(GameRig.Coins - coinsBefore);
-            if (landed[i] >= ManyLandings) e |= Event.Landing;
+            if (landed[i] >= ManyCoins) e |= Event.Landing;
+            if (GameRig.CoinIcons - iconsBefore >= ManyCoins) e |= Event.Takeoff;
             events[i] = e;
             balls[i] = GameRig.LiveBalls;
             cubes[i] = GameRig.LiveCubes;
@@ -152,7 +156,7 @@ internal sealed class FightRun
             var cpu = cpuNanoseconds.Select(ns => ns * Stopwatch.Frequency / 1_000_000_000).ToArray();
             w.WriteLine($"  game thread's CPU time in the frame: {Stats.MillisecondSummary(cpu)}; frames over {budgetMs:F1} ms: {cpu.Count(t => Stats.Milliseconds(t) > budgetMs)} (wall time minus this is time spent waiting for a core)");
         }
-        foreach (var why in (Event[])[Event.None, Event.Defeat, Event.Clear, Event.Build, Event.Copies, Event.Landing])
+        foreach (var why in (Event[])[Event.None, Event.Defeat, Event.Clear, Event.Build, Event.Copies, Event.Landing, Event.Takeoff])
         {
             var of = Select(i => why == Event.None ? events[i] == Event.None : events[i].HasFlag(why));
             if (of.Length > 0) w.WriteLine($"    {(why == Event.None ? "frames with none of these" : $"frames with {why}"),-28} {of.Length,6}: {Stats.MillisecondSummary(of.Select(i => ticks[i]).ToArray())}");

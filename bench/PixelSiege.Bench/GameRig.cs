@@ -49,6 +49,9 @@ internal sealed class GameRig : IDisposable
     /// <summary>Coins scheduled or flying to the counter, not yet credited.</summary>
     public static int CoinsInFlight => MoneyEffect.Inst?.Pending ?? 0;
 
+    /// <summary>Coin icons in the air (rewards whose delay has run out).</summary>
+    public static int CoinIcons => MoneyEffect.Inst?.coinCache?.list.Count ?? 0;
+
     /// <summary>Coins credited so far (the bench buys nothing, so this only grows as coins land).</summary>
     public static float Coins => UserData.coin.GetFloat();
 
