@@ -174,7 +174,8 @@ internal sealed class FightRun
         var allocating = Select(i => frameBytes[i] + otherBytes[i] != 0);
         var steady = allocating.Where(i => events[i] == Event.None).ToArray();
         w.WriteLine($"  allocated, all threads: {inFrames + others} B ({inFrames} B by the game thread in frames, {others} B by other threads); the bench's top-up between frames {benchBytes} B, not counted");
-        w.WriteLine($"  frames that allocated: {allocating.Length} of {frames}; {steady.Length} of them with none of the events above ({steady.Sum(i => frameBytes[i] + otherBytes[i])} B)");
+        var quiet = steady.Where(i => landed[i] == 0).ToArray();
+        w.WriteLine($"  frames that allocated: {allocating.Length} of {frames}; {steady.Length} of them with none of the events above ({steady.Sum(i => frameBytes[i] + otherBytes[i])} B), {quiet.Length} of those with no coin landing either ({quiet.Sum(i => frameBytes[i] + otherBytes[i])} B)");
         w.WriteLine($"  pools (objects owned, live at the end): {GameRig.Pools()}");
         if (brief) return;
         foreach (int i in allocating.Take(Listed)) w.WriteLine($"    #{i,6} {frameBytes[i],8} B game thread, {otherBytes[i],6} B others  {Describe(i)}");

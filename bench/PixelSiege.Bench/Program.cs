@@ -12,6 +12,7 @@ internal static class Program
     private static readonly (string option, string counts, Action<int> run)[] Runs =
     [
         ("--store-latency", "calls", StoreLatency.Run),
+        ("--store-kills", "kills", StoreKills.Run),
         ("--physics-peak", "frames", PhysicsPeak.Run),
         ("--peak", "frames", GamePeak.Run),
         ("--fight", "frames", GameFight.Run),
@@ -29,6 +30,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        if (args is [StoreKills.StreamOption, var file]) return StoreKills.Stream(file);
         if (args is [_, _, "--no-msaa"])
         {
             antialiasing = false;
