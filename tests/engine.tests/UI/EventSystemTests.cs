@@ -79,9 +79,14 @@ public class EventSystemTests
         ui.Host.Tap(ui.ScreenOf(Vector2.Zero));
         popup.sortingOrder = 6;
         ui.Host.Tap(ui.ScreenOf(Vector2.Zero));
+        ui.Canvas.sortingOrder = 7;
+        popup.sortingOrder = -1;
+        ui.Host.Tap(ui.ScreenOf(Vector2.Zero));
+        ui.Canvas.enabled = false;
+        ui.Host.Tap(ui.ScreenOf(Vector2.Zero));
 
-        Assert.Equal(["second", "first", "second"], clicks);
-        Assert.Equal([ui.Canvas, popup], ui.Host.EventSystem.Canvases);
+        Assert.Equal(["second", "first", "second", "first", "second"], clicks);
+        Assert.Equal([popup], ui.Host.EventSystem.Canvases);
     }
 
     [Fact]
@@ -109,6 +114,7 @@ public class EventSystemTests
         Assert.Empty(Hit(new(100, 0)));
         inner.sizeDelta = new Vector2(-5, 400);
         Assert.Empty(Hit(new(100, 0)));
+        Assert.Empty(Hit(new(99, 0)));
     }
 
     [Fact]
@@ -143,10 +149,70 @@ public class EventSystemTests
         ui.Host.Input.SetTouch(true, ui.ScreenOf(Vector2.Zero));
         ui.Host.AdvanceFrames(1);
         a.interactable = false;
+        Assert.False(a.isPressed);
         ui.Host.Input.SetTouch(false, ui.ScreenOf(Vector2.Zero));
         ui.Host.AdvanceFrames(1);
         Assert.Empty(clicks);
         Assert.True(a.GetComponent<Image>()!.drawColor.a < idle.a);
+        a.interactable = true;
+        Assert.Equal(idle, a.GetComponent<Image>()!.drawColor);
+
+        // Switched off while held: the press ends with it.
+        ui.Host.Input.SetTouch(true, ui.ScreenOf(Vector2.Zero));
+        ui.Host.AdvanceFrames(1);
+        Assert.True(a.isPressed);
+        a.enabled = false;
+        Assert.False(a.isPressed);
+        Assert.Equal(idle, a.GetComponent<Image>()!.drawColor);
+    }
+
+    [Fact]
+    public void A_graphic_draws_its_colour_times_the_state_tint_and_its_renderer_alpha_and_a_culled_one_is_neither_drawn_nor_hit()
+    {
+        var (ui, clicks) = Scene();
+        var b = Counted(ui, clicks, "b", Vector2.Zero, new(200, 200));
+        var image = b.GetComponent<Image>()!;
+        image.color = new Color(0.5f, 1, 0.8f, 1);
+        b.pressedColor = new Color(0.5f, 0.5f, 0.5f, 0.5f);
+        var renderer = b.gameObject.AddComponent<CanvasRenderer>();
+        renderer.SetAlpha(0.5f);
+        Assert.Equal(new Color(0.5f, 1, 0.8f, 0.5f), image.drawColor);
+        ui.Host.Input.SetTouch(true, ui.ScreenOf(Vector2.Zero));
+        ui.Host.AdvanceFrames(1);
+        Assert.Equal(new Color(0.25f, 0.5f, 0.4f, 0.25f), image.drawColor);
+        ui.Host.Input.SetTouch(false, ui.ScreenOf(Vector2.Zero));
+        ui.Host.AdvanceFrames(1);
+
+        renderer.cull = true;
+        var drawn = new UIGraphicList();
+        drawn.Collect(ui.Host.EventSystem.Canvases);
+        Assert.Empty(drawn.Entries);
+        ui.Host.Tap(ui.ScreenOf(Vector2.Zero));
+        Assert.Equal(["b"], clicks);
+    }
+
+    [Fact]
+    public void A_target_graphic_set_before_the_control_wakes_is_the_one_tinted_and_a_touch_resting_after_a_tap_presses_nothing()
+    {
+        var (ui, _) = Scene();
+        var rt = ui.Box("card", Vector2.Zero, new(300, 300));
+        var own = rt.gameObject.AddComponent<Image>();
+        var face = ui.Box("face", Vector2.Zero, new(200, 200), rt.transform).gameObject.AddComponent<Image>();
+        face.raycastTarget = false;
+        rt.gameObject.SetActive(false);
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = face;
+        rt.gameObject.SetActive(true);
+        var (ownIdle, faceIdle) = (own.drawColor, face.drawColor);
+
+        ui.Host.Input.SetTouch(true, ui.ScreenOf(Vector2.Zero));
+        ui.Host.AdvanceFrames(1);
+        Assert.NotEqual(faceIdle, face.drawColor);
+        Assert.Equal(ownIdle, own.drawColor);
+        ui.Host.Input.SetTouch(false, ui.ScreenOf(Vector2.Zero));
+        ui.Host.AdvanceFrames(3);
+        Assert.False(button.isPressed);
+        Assert.Equal(faceIdle, face.drawColor);
     }
 
     [Fact]
@@ -168,7 +234,64 @@ public class EventSystemTests
         Assert.True(check.enabled);
         ui.Host.Tap(rt);
         Assert.False(check.enabled);
-        Assert.Equal([true, false], seen);
+        toggle.isOn = false;
+        toggle.isOn = true;
+        toggle.isOn = true;
+        Assert.Equal([true, false, true], seen);
+    }
+
+    [Fact]
+    public void A_toggle_made_off_shows_no_check_mark_from_the_start()
+    {
+        var (ui, _) = Scene();
+        var rt = ui.Box("toggle", Vector2.Zero, new(100, 100));
+        rt.gameObject.AddComponent<Image>();
+        var check = ui.Box("check", Vector2.Zero, new(60, 60), rt.transform).gameObject.AddComponent<Image>();
+        rt.gameObject.SetActive(false);
+        rt.gameObject.AddComponent<Toggle>().graphic = check;
+        rt.gameObject.SetActive(true);
+        Assert.False(check.enabled);
+    }
+
+    [Fact]
+    public void Listeners_added_or_removed_between_calls_are_called_from_the_next_call_on()
+    {
+        var calls = new List<string>();
+        var plain = new UIEvent();
+        var valued = new UIEvent<int>();
+        void A() => calls.Add("a");
+        void B() => calls.Add("b");
+        void C() => calls.Add("c");
+        void V(int v) => calls.Add($"v{v}");
+        void W(int v) => calls.Add($"w{v}");
+        void X(int v) => calls.Add($"x{v}");
+
+        plain.AddListener(A);
+        valued.AddListener(V);
+        plain.Invoke();
+        valued.Invoke(1);
+        plain.AddListener(B);
+        plain.AddListener(C);
+        valued.AddListener(W);
+        valued.AddListener(X);
+        plain.Invoke();
+        valued.Invoke(2);
+        // Two removals in a row, and one of a listener already gone.
+        plain.RemoveListener(A);
+        plain.RemoveListener(C);
+        plain.RemoveListener(A);
+        valued.RemoveListener(V);
+        valued.RemoveListener(X);
+        valued.RemoveListener(V);
+        plain.Invoke();
+        valued.Invoke(3);
+        plain.RemoveAllListeners();
+        valued.RemoveAllListeners();
+        plain.Invoke();
+        valued.Invoke(4);
+
+        Assert.Equal(["a", "v1", "a", "b", "c", "v2", "w2", "x2", "b", "w3"], calls);
+        Assert.Equal(0, plain.listenerCount + valued.listenerCount);
     }
 
     [Fact]
@@ -198,12 +321,21 @@ public class EventSystemTests
         Assert.Equal(60, rt.rect.height);
         text.text = "12";
         Assert.Equal(2 * EstimatedTextMeasurer.Advance * 50, rt.rect.width, 1e-3f);
+        text.fontSize = 100;
+        Assert.Equal(2 * EstimatedTextMeasurer.Advance * 100, rt.rect.width, 1e-3f);
+        rt.GetComponent<ContentSizeFitter>()!.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        text.text = "123\n1";
+        Assert.Equal(3 * EstimatedTextMeasurer.Advance * 100, rt.rect.width, 1e-3f);
+        Assert.Equal(200, rt.rect.height, 1e-3f);
+
         ui.Host.EventSystem.textMeasurer = new FixedMeasurer();
-        Assert.Equal(77, rt.rect.width);
+        Assert.Equal(new Vector2(77, 100), rt.rect.size);
+        text.fontStyle = FontStyle.Bold;
+        Assert.Equal(new Vector2(88, 100), rt.rect.size);
     }
 
     private sealed class FixedMeasurer : ITextMeasurer
     {
-        public Vector2 Measure(string text, float fontSize, FontStyle style) => new(77, fontSize);
+        public Vector2 Measure(string text, float fontSize, FontStyle style) => new(style == FontStyle.Bold ? 88 : 77, fontSize);
     }
 }
