@@ -108,6 +108,7 @@ public class HeadlessRunTests
     {
         // what is wrong, exit code, what the one line says after the file's name
         { "values the game cannot play", 0, "' held values the game cannot play: LevelId 7 → 1001, enemy 0 → 1, enemyHp 2147483647 → 1000." },
+        { "a value of another kind", 0, "' held values the game cannot play: BallLevel \"lots\" → 1." },
         { "the game's mark without its table", 0, "' could not be read (it has this game's mark but no table of entries). It was moved to '" },
         { "the save is a folder", 1, "' is a folder, not a file. Move the folder away, or choose another data folder with --data-dir." },
         { "the data folder is a file", 1, "' could not be made (a file of that name is in the way)." },
@@ -131,6 +132,9 @@ public class HeadlessRunTests
                     store.SetInt("enemyHp", int.MaxValue);
                     store.SetInt("LevelId", 7);
                 }
+                break;
+            case "a value of another kind":
+                using (var store = KeyValueStore.Open(file)) store.SetString("BallLevel", "lots");
                 break;
             case "the game's mark without its table":
                 using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False"))

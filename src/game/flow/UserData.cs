@@ -1,5 +1,6 @@
 using System.Globalization;
 using PixelSiege.Engine;
+using PixelSiege.Engine.Storage;
 using PixelSiege.Game.Play;
 
 namespace PixelSiege.Game.Flow;
@@ -36,8 +37,9 @@ public static class UserData
 
     /// <summary>
     /// Puts every stored value the game cannot play (an enemy that has no image, a level not in the level table, an
-    /// upgrade past its table) back to the nearest playable one, as one commit, and says so once; the rest of the
-    /// save is kept. Returns that line, or null when every value was playable.
+    /// upgrade past its table, an entry of another kind than the game writes) back to the nearest playable one, as
+    /// one commit, and says so once, old values included; the rest of the save is kept. Returns that line, or null
+    /// when every value was playable.
     /// </summary>
     public static string? RepairStored()
     {
@@ -46,21 +48,16 @@ public static class UserData
         var repairs = new List<string>();
         using (Sql.Batch())
         {
-            Repair(LevelId, Math.Clamp(LevelId.GetInt(), 1001, pastLast), repairs);
+            Repair(LevelId, v => Math.Clamp(v, 1001, pastLast), repairs);
             // 0 means no level passed yet; anything else must be a level id.
-            var passMax = PassMaxLevelId.GetInt();
-            Repair(PassMaxLevelId, passMax <= 500 ? 0 : Math.Clamp(passMax, 1001, pastLast), repairs);
-            Repair(PassAllNum, Math.Max(PassAllNum.GetInt(), 0), repairs);
-            Repair(BallLevel, Math.Clamp(BallLevel.GetInt(), 1, BallLevelTemplate.Lis().Count), repairs);
-            Repair(AutoSpeed, Math.Clamp(AutoSpeed.GetInt(), 1, SpeedTemplate.Lis().Count), repairs);
-            Repair(Income, Math.Clamp(Income.GetInt(), 1, IncomeTemplate.Lis().Count), repairs);
-            Repair(enemy, Math.Clamp(enemy.GetInt(), 1, Enemy.MaxEnemy), repairs);
-            Repair(enemyHp, Math.Clamp(enemyHp.GetInt(), 1, Enemy.MaxHp), repairs);
-            if (coin.GetFloat() < 0)
-            {
-                repairs.Add($"coin {coin.GetFloat().ToString(CultureInfo.InvariantCulture)} → 0");
-                coin.SetValue(0f);
-            }
+            Repair(PassMaxLevelId, v => v <= 500 ? 0 : Math.Clamp(v, 1001, pastLast), repairs);
+            Repair(PassAllNum, v => Math.Max(v, 0), repairs);
+            Repair(BallLevel, v => Math.Clamp(v, 1, BallLevelTemplate.Lis().Count), repairs);
+            Repair(AutoSpeed, v => Math.Clamp(v, 1, SpeedTemplate.Lis().Count), repairs);
+            Repair(Income, v => Math.Clamp(v, 1, IncomeTemplate.Lis().Count), repairs);
+            Repair(enemy, v => Math.Clamp(v, 1, Enemy.MaxEnemy), repairs);
+            Repair(enemyHp, v => Math.Clamp(v, 1, Enemy.MaxHp), repairs);
+            RepairCoins(repairs);
         }
         if (repairs.Count == 0) return null;
         var file = GameHost.Current?.Store?.FilePath ?? "(in memory)";
@@ -70,12 +67,52 @@ public static class UserData
         return line;
     }
 
-    private static void Repair(DataHelp data, int playable, List<string> repairs)
+    private static void Repair(DataHelp data, Func<int, int> playable, List<string> repairs)
     {
-        var stored = data.GetInt();
-        if (stored == playable) return;
-        repairs.Add($"{data.value} {stored.ToString(CultureInfo.InvariantCulture)} → {playable.ToString(CultureInfo.InvariantCulture)}");
-        data.SetValue(playable);
+        // Another kind than the game writes (a save edited by hand): a number is rounded, a text read if it is one.
+        string? shown = null;
+        int stored = data.defaultvalue_Int;
+        switch (Sql.KindOf(data.value))
+        {
+            case StoreEntryKind.Int:
+                stored = data.GetInt();
+                break;
+            case StoreEntryKind.Float:
+                var f = Sql.GetFloat(data.value, 0);
+                shown = f.ToString(CultureInfo.InvariantCulture);
+                stored = (int)Math.Clamp(Math.Round((double)f), int.MinValue, int.MaxValue);
+                break;
+            case StoreEntryKind.Text:
+                var text = Sql.GetString(data.value, "");
+                shown = $"\"{text}\"";
+                if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) stored = n;
+                break;
+        }
+        var value = playable(stored);
+        if (value == stored && shown is null) return;
+        repairs.Add($"{data.value} {shown ?? stored.ToString(CultureInfo.InvariantCulture)} → {value.ToString(CultureInfo.InvariantCulture)}");
+        data.SetValue(value);
+    }
+
+    private static void RepairCoins(List<string> repairs)
+    {
+        // Coins are a float, or an integer in saves from before they were; a text is read if it is a number.
+        string? shown = null;
+        float coins;
+        if (Sql.KindOf(coin.value) == StoreEntryKind.Text)
+        {
+            var text = Sql.GetString(coin.value, "");
+            shown = $"\"{text}\"";
+            coins = float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : 0;
+        }
+        else
+        {
+            coins = coin.GetFloat();
+        }
+        var value = Math.Max(coins, 0);
+        if (value == coins && shown is null) return;
+        repairs.Add($"coin {shown ?? coins.ToString(CultureInfo.InvariantCulture)} → {value.ToString(CultureInfo.InvariantCulture)}");
+        coin.SetValue(value);
     }
 
     private static void Create()

@@ -63,6 +63,36 @@ public class StoredValueRepairTests
         Assert.Null(UserData.RepairStored());
     }
 
+    // key, what a save edited by hand holds under it, what the game plays, how the line tells it
+    public static TheoryData<string, object, float, string> OtherKinds => new()
+    {
+        { "enemy", 3.5f, 4, "enemy 3.5 → 4" },
+        { "enemy", 30.2f, 10, "enemy 30.2 → 10" },
+        { "enemy", "abc", 1, "enemy \"abc\" → 1" },
+        { "enemyHp", "7", 7, "enemyHp \"7\" → 7" },
+        { "LevelId", "", 1001, "LevelId \"\" → 1001" },
+        { "coin", "lots", 0, "coin \"lots\" → 0" },
+        { "coin", "12.5", 12.5f, "coin \"12.5\" → 12.5" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherKinds))]
+    public void A_value_of_another_kind_than_the_game_writes_is_read_as_a_number_if_it_is_one_and_kept_to_its_kind(
+        string key, object stored, float playable, string told)
+    {
+        using var t = new GameTestHost();
+        if (stored is string text) t.Store.SetString(key, text);
+        else t.Store.SetFloat(key, (float)stored);
+        t.Store.Save();
+
+        var line = UserData.RepairStored();
+
+        Assert.Contains(told, line, StringComparison.Ordinal);
+        Assert.Equal(key == "coin" ? StoreEntryKind.Float : StoreEntryKind.Int, t.Store.KindOf(key));
+        Assert.Equal(playable, key == "coin" ? UserData.coin.GetFloat() : new DataHelp(key, 0).GetInt());
+        Assert.False(t.Store.HasUnsavedChanges);
+    }
+
     [Fact]
     public void Coins_below_zero_become_zero_and_several_repairs_are_one_line_and_one_commit()
     {
