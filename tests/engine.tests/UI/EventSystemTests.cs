@@ -216,16 +216,19 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void A_toggle_flips_on_each_tap_and_its_check_mark_shows_only_while_on()
+    public void A_toggle_starts_without_its_check_mark_flips_on_each_tap_and_shows_the_mark_only_while_on()
     {
         var (ui, _) = Scene();
         var rt = ui.Box("toggle", Vector2.Zero, new(100, 100));
         rt.gameObject.AddComponent<Image>();
         var check = ui.Box("check", Vector2.Zero, new(60, 60), rt.transform).gameObject.AddComponent<Image>();
         check.raycastTarget = false;
+        // Made as content makes it: the fields are set before the control wakes.
+        rt.gameObject.SetActive(false);
         var toggle = rt.gameObject.AddComponent<Toggle>();
         toggle.graphic = check;
-        toggle.SetIsOnWithoutNotify(false);
+        rt.gameObject.SetActive(true);
+        Assert.False(check.enabled);
         var seen = new List<bool>();
         toggle.onValueChanged.AddListener(seen.Add);
 
@@ -238,19 +241,6 @@ public class EventSystemTests
         toggle.isOn = true;
         toggle.isOn = true;
         Assert.Equal([true, false, true], seen);
-    }
-
-    [Fact]
-    public void A_toggle_made_off_shows_no_check_mark_from_the_start()
-    {
-        var (ui, _) = Scene();
-        var rt = ui.Box("toggle", Vector2.Zero, new(100, 100));
-        rt.gameObject.AddComponent<Image>();
-        var check = ui.Box("check", Vector2.Zero, new(60, 60), rt.transform).gameObject.AddComponent<Image>();
-        rt.gameObject.SetActive(false);
-        rt.gameObject.AddComponent<Toggle>().graphic = check;
-        rt.gameObject.SetActive(true);
-        Assert.False(check.enabled);
     }
 
     [Fact]
