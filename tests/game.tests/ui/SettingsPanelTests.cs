@@ -1,5 +1,6 @@
 using System.Numerics;
 using PixelSiege.Engine;
+using PixelSiege.Engine.Audio;
 using PixelSiege.Engine.Storage;
 using PixelSiege.Engine.UI;
 using PixelSiege.Framework;
@@ -44,9 +45,18 @@ public sealed class SettingsPanelTests : IDisposable
     public void The_gear_opens_the_panel_over_a_stopped_game_and_done_closes_it_and_play_goes_on()
     {
         using var t = Start();
-        var music = VelaSound2D.s_instance!.BackgroundSource!;
+        var player = VelaSound2D.s_instance!;
+        var music = player.BackgroundSource!;
+        // Effect clips playing now, the music aside.
+        string[] Effects()
+        {
+            var sources = new List<AudioSource>();
+            player.gameObject.GetComponents(sources);
+            return [.. sources.Where(s => s != music && s.isPlaying).Select(s => s.clip!.name)];
+        }
         OpenByTheGear(t);
         Assert.True(t.Host.GameTimeStopped);
+        Assert.Equal(["button"], Effects());
 
         var (time, frames) = (t.Host.Clock.Time, t.Host.Clock.FrameCount);
         t.Host.Advance(1f);
@@ -54,6 +64,7 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.True(music.isPlaying);
 
         t.Host.Tap(Part("done"));
+        Assert.Contains("close", Effects());
         t.Host.AdvanceFrames(1);
         Assert.Null(SettingsPanel.Inst);
         Assert.False(t.Host.GameTimeStopped);
