@@ -53,8 +53,15 @@ public class WindowRunTests(ITestOutputHelper output)
         Assert.True(shot.Count(60, 100, 480, 720, IsCoinRim) > 100, "no coins in flight");
     }
 
-    [Fact]
-    public void The_window_comes_back_as_it_was_left_and_a_landscape_one_shows_the_whole_board()
+    // The layout keeps 9:16 inside any window, centred whole: between bars in a landscape one (225 wide at
+    // 540 × 400), the board camera widened in a narrower one. Either way the board's enemy (bottom left) and cannon
+    // (bottom right) are wholly in the picture, between the HUD's top bar and its tap button, and nothing of the
+    // enemy's green is left of the layout.
+    [Theory]
+    [InlineData(540, 400, 180, 260, 250, 310, 290, 230, 350, 275, 140)]
+    [InlineData(400, 960, 70, 590, 140, 650, 250, 540, 320, 595, 4)]
+    public void The_window_comes_back_as_it_was_left_and_shows_the_whole_board_in_any_shape(int width, int height,
+        int enemyX0, int enemyY0, int enemyX1, int enemyY1, int cannonX0, int cannonY0, int cannonX1, int cannonY1, int clearLeft)
     {
         if (!HasDisplay)
         {
@@ -63,25 +70,24 @@ public class WindowRunTests(ITestOutputHelper output)
         }
         using var dir = new TempFolder();
         var storeFile = DataFolder.ProfileStorePath(dir.Path);
+        var placement = new WindowPlacement(0, 0, width, height, false);
         using (var store = KeyValueStore.Open(storeFile))
         {
-            new WindowPlacement(0, 0, 540, 400, false).Save(store);
+            placement.Save(store);
         }
         var file = Path.Combine(dir.Path, "shot.png");
         var (code, _, stderr) = GameProcess.Run("--data-dir", dir.Path, "--level", "1002", "--screenshot", file, "--frames", "300");
         Assert.True(code == 0, $"exit {code}: {stderr}");
         var image = PngCodec.Decode(File.ReadAllBytes(file), file);
-        Assert.Equal((540, 400), (image.width, image.height));
+        Assert.Equal((width, height), (image.width, image.height));
         var shot = new Picture(image);
-        // The layout (9:16, 225 wide here) is centred; the board's enemy is at the bottom left, the cannon at the
-        // bottom right, between the HUD's top bar and its tap button.
-        Assert.True(shot.Count(180, 260, 250, 310, static c => c.g > c.r + 50 && c.g > c.b + 50) > 150, "no enemy cubes drawn");
-        Assert.True(shot.Count(290, 230, 350, 275, static c => Near(c, 0x65, 0x76, 0x92, 50)) > 30, "no cannon drawn");
-        Assert.Equal(0, shot.Count(0, 0, 140, 400, static c => c.g > c.r + 50 && c.g > c.b + 50));
-        AssertHud(shot, 540, 400);
+        Assert.True(shot.Count(enemyX0, enemyY0, enemyX1, enemyY1, static c => c.g > c.r + 50 && c.g > c.b + 50) > 150, "no enemy cubes drawn");
+        Assert.True(shot.Count(cannonX0, cannonY0, cannonX1, cannonY1, static c => Near(c, 0x65, 0x76, 0x92, 50)) > 30, "no cannon drawn");
+        Assert.Equal(0, shot.Count(0, 0, clearLeft, height, static c => c.g > c.r + 50 && c.g > c.b + 50));
+        AssertHud(shot, width, height);
 
         using var reopened = KeyValueStore.Open(storeFile);
-        Assert.Equal(new WindowPlacement(0, 0, 540, 400, false), WindowPlacement.Load(reopened));
+        Assert.Equal(placement, WindowPlacement.Load(reopened));
     }
 
     [Theory]
