@@ -172,6 +172,29 @@ public sealed class SceneryTests : IDisposable
     }
 
     [Fact]
+    public void A_rippling_lava_surface_and_its_flow_allocate_nothing_per_frame()
+    {
+        var wave = new AnimationCurve(new Keyframe(0, 0, 0.4f, 0.4f), new Keyframe(0.5f, 0, -0.4f, -0.4f), new Keyframe(1, 0, 0.4f, 0.4f))
+        {
+            preWrapMode = WrapMode.Loop,
+            postWrapMode = WrapMode.PingPong,
+        };
+        var (_, filter, _) = Wave(Mesh.Grid(new Vector2(-1.17f, -0.42f), new Vector2(1.17f, 0), 18, 1), wave);
+        filter.gameObject.AddComponent<MeshRenderer>().sharedMaterial = new Material("magma");
+        var flow = filter.gameObject.AddComponent<UvAnimator>();
+        flow.offxSpeed = 0.35f;
+        s.Go();
+        s.Host.Advance(1.1f);
+        var (ripple, offset) = (filter.sharedMesh!.vertices, flow.offset);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Host.Advance(5);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.NotEqual(ripple, filter.sharedMesh!.vertices);
+        Assert.NotEqual(offset, flow.offset);
+    }
+
+    [Fact]
     public void A_wave_below_zero_keeps_its_high_point_at_zero_and_moves_nothing()
     {
         var (wave, filter, _) = Wave(Mesh.Grid(new Vector2(-2, -3), new Vector2(2, -1), 4, 1));
