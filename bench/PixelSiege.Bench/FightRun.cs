@@ -159,10 +159,13 @@ internal sealed class FightRun
         foreach (var why in (Event[])[Event.None, Event.Defeat, Event.Clear, Event.Build, Event.Copies, Event.Landing, Event.Takeoff])
         {
             var of = Select(i => why == Event.None ? events[i] == Event.None : events[i].HasFlag(why));
-            if (of.Length > 0) w.WriteLine($"    {(why == Event.None ? "frames with none of these" : $"frames with {why}"),-28} {of.Length,6}: {Stats.MillisecondSummary(of.Select(i => ticks[i]).ToArray())}");
+            if (of.Length > 0) w.WriteLine($"    {(why == Event.None ? "frames with none of these" : $"frames with {why}"),-28} {of.Length,6}: {Stats.MillisecondSummary(of.Select(i => ticks[i]).ToArray())}{(ThreadClock.Available ? $"; CPU max {of.Max(i => cpuNanoseconds[i]) / 1e6:F3} ms" : "")}");
         }
-        var slow = Enumerable.Range(0, frames).OrderByDescending(i => ticks[i]).Take(Math.Max(5, Math.Min(Listed, Over(budgetMs)))).ToArray();
-        w.WriteLine($"  slowest frames ({(Over(budgetMs) > 5 ? $"all over {budgetMs:F1} ms, up to {Listed}" : "5")}):");
+        // On a shared machine the wall clock's slowest frames are mostly ones that waited for a core.
+        Func<int, long> cost = ThreadClock.Available ? i => cpuNanoseconds[i] * Stopwatch.Frequency / 1_000_000_000 : i => ticks[i];
+        int over = Enumerable.Range(0, frames).Count(i => Stats.Milliseconds(cost(i)) > budgetMs);
+        var slow = Enumerable.Range(0, frames).OrderByDescending(cost).Take(Math.Max(5, Math.Min(Listed, over))).ToArray();
+        w.WriteLine($"  slowest frames by {(ThreadClock.Available ? "the game thread's CPU time" : "wall time")} ({(over > 5 ? $"all over {budgetMs:F1} ms, up to {Listed}" : "5")}):");
         foreach (int i in slow)
         {
             w.WriteLine($"    #{i,6} {Stats.Milliseconds(ticks[i]),7:F3} ms (CPU {cpuNanoseconds[i] / 1e6,6:F3})  {Describe(i)}");
