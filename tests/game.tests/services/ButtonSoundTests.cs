@@ -84,15 +84,8 @@ public class ButtonSoundTests
     {
         var (t, canvas, player) = Scene(effectsOn: true);
         using var _ = t;
-        var warnings = new List<string>();
-        void Listen(LogLevel level, string message)
-        {
-            if (level == LogLevel.Warning) warnings.Add(message);
-        }
-        var (forced, writer) = (Log.Forced, Log.Writer);
-        (Log.Forced, Log.Writer) = (true, TextWriter.Null);
-        Log.Written += Listen;
-        try
+        var log = new WarningLog();
+        using (log)
         {
             // A toggle sound on a plain button, and both sounds on a bare image.
             UICanvas.Add<Button>(canvas, "b", new(0, 300), new(300, 150)).gameObject.AddComponent<ButtonSound>().buttontype = ButtonType.Toggle;
@@ -103,12 +96,10 @@ public class ButtonSoundTests
             t.Host.Tap(UICanvas.ScreenOf(canvas, new(0, 300)));
             t.Host.Tap(UICanvas.ScreenOf(canvas, new(0, -300)));
         }
-        finally
-        {
-            Log.Written -= Listen;
-            (Log.Forced, Log.Writer) = (forced, writer);
-        }
+        var warnings = log.Warnings;
         Assert.Equal(3, warnings.Count(w => w.Contains("stays silent", StringComparison.Ordinal)));
+        Assert.Single(warnings, w => w.Contains("on \"b\" has no Toggle", StringComparison.Ordinal));
+        Assert.Single(warnings, w => w.Contains("on \"i\" has no Button", StringComparison.Ordinal) && w.StartsWith("ButtonSound (", StringComparison.Ordinal));
         Assert.Empty(Playing(player));
     }
 }

@@ -44,4 +44,30 @@ public class CameraAdjustTests
         t.Host.AdvanceFrames(1);
         Assert.Equal(60, cam.fieldOfView, 1e-4f);
     }
+
+    [Fact]
+    public void Without_a_camera_it_warns_and_once_removed_it_no_longer_follows_the_window()
+    {
+        using var t = new GameTestHost();
+        Screen.SetSize(1080, 1920);
+        var log = new WarningLog();
+        using (log)
+        {
+            new GameObject("Lamp").AddComponent<CameraAdjust>();
+            var go = new GameObject("Main Camera");
+            var cam = go.AddComponent<Camera>();
+            cam.fieldOfView = 60;
+            var adjust = go.AddComponent<CameraAdjust>();
+            t.Host.AdvanceFrames(2);
+            GameObject.Destroy(adjust);
+            t.Host.AdvanceFrames(1);
+
+            Screen.SetSize(1080, 2340);
+            t.Host.AdvanceFrames(1);
+
+            Assert.Equal(60, cam.fieldOfView);
+        }
+        var warnings = log.Warnings;
+        Assert.Contains(warnings, w => w.Contains("\"Lamp\" has no camera", StringComparison.Ordinal));
+    }
 }
