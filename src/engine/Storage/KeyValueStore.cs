@@ -216,7 +216,8 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>
     /// Starts the save over: commits what is pending, keeps a copy of the file as
     /// "&lt;name&gt;.reset-&lt;yyyyMMdd-HHmmss&gt;" (UTC; an earlier copy is never overwritten), then removes every entry and
-    /// commits. Returns the copy's path, or null for a store in memory.
+    /// commits. Returns the copy's path, or null for a store in memory. When no copy can be made (a full disk) it
+    /// throws an <see cref="IOException"/> naming the copy, and the save stays as it was, with no part-written copy.
     /// </summary>
     public string? ClearKeepingCopy(DateTime utcNow)
     {
@@ -228,7 +229,15 @@ public sealed class KeyValueStore : IDisposable
             using var command = connection.CreateCommand();
             command.CommandText = "VACUUM INTO $copy";
             command.Parameters.AddWithValue("$copy", copy);
-            command.ExecuteNonQuery();
+            try
+            {
+                command.ExecuteNonQuery();
+            }
+            catch (SqliteException e)
+            {
+                if (File.Exists(copy)) File.Delete(copy);
+                throw new IOException($"could not keep a copy of the save as {copy}: {e.Message}", e);
+            }
         }
         DeleteAll();
         Save();

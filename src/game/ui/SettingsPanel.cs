@@ -57,13 +57,24 @@ public sealed class SettingsPanel : Behaviour
     }
 
     /// <summary>
-    /// Empties the save, keeping the old one beside it, and plays again from the start as a new player would.
+    /// Empties the save, keeping the old one beside it, and plays again from the start as a new player would. When
+    /// the old one cannot be kept (a full disk) nothing is reset, that is said, and the panel closes.
     /// </summary>
     public static void StartOver()
     {
         // Coins still flying were earned in the old game: into the kept copy with them, not into the new save.
         MoneyEffect.Inst?.CreditPending();
-        KeyValues.ClearKeepingCopy(DateTime.UtcNow);
+        try
+        {
+            KeyValues.ClearKeepingCopy(DateTime.UtcNow);
+        }
+        catch (IOException e)
+        {
+            // No copy, no reset: the player keeps playing the game they have.
+            GameHost.Current?.Notices.Say($"Progress was not reset: {e.Message}. The save is as it was.");
+            Close();
+            return;
+        }
         // The switches are cached for the run: forget them, so they read as a new player's.
         GameSetting.ConfigList.Clear();
         BackgroundPlay.Apply();

@@ -48,6 +48,22 @@ public sealed class KeyValueStoreResetTests : IDisposable
     }
 
     [Fact]
+    public void When_no_copy_can_be_made_the_save_stays_as_it_was()
+    {
+        // Something that is not a file where the copy would go: the copy cannot be written.
+        Directory.CreateDirectory(StorePath + ".reset-20261224-183005");
+        using (var store = KeyValueStore.Open(StorePath))
+        {
+            store.SetFloat("coin", 1234.5f);
+            var failed = Assert.Throws<IOException>(() => store.ClearKeepingCopy(At));
+            Assert.Contains(StorePath + ".reset-20261224-183005", failed.Message, StringComparison.Ordinal);
+            Assert.Equal(1234.5f, store.GetFloat("coin", 0));
+        }
+        using var reopened = KeyValueStore.Open(StorePath);
+        Assert.Equal(1234.5f, reopened.GetFloat("coin", 0));
+    }
+
+    [Fact]
     public void A_store_in_memory_starts_over_without_a_copy()
     {
         using var store = KeyValueStore.InMemory();

@@ -165,4 +165,28 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(507f, old.GetFloat("coin", 0));
         Assert.Equal(1002, old.GetInt("LevelId", 0));
     }
+
+    [Fact]
+    public void A_reset_that_cannot_keep_the_old_save_resets_nothing_and_says_so()
+    {
+        using var t = Start();
+        UserData.coin.SetValue(500f);
+        // Something that is not a file where the copy would go, for the next few seconds' names.
+        var now = DateTime.UtcNow;
+        for (int second = 0; second < 3; second++)
+        {
+            var stamp = now.AddSeconds(second).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            Directory.CreateDirectory($"{StoreFile}.reset-{stamp}");
+        }
+        var notices = t.Host.Notices.Lines.Count;
+        OpenByTheGear(t);
+        t.Host.Tap(Part("reset"));
+        t.Host.Tap(Part("confirmyes"));
+        t.Host.AdvanceFrames(2);
+
+        Assert.Null(SettingsPanel.Inst);
+        Assert.False(t.Host.GameTimeStopped);
+        Assert.Equal(500f, UserData.coin.GetFloat());
+        Assert.StartsWith("Progress was not reset: could not keep a copy of the save as ", Assert.Single(t.Host.Notices.Lines.Skip(notices)), StringComparison.Ordinal);
+    }
 }
