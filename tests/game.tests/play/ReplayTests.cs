@@ -1,4 +1,3 @@
-using System.Numerics;
 using PixelSiege.Engine;
 using PixelSiege.Engine.Storage;
 using PixelSiege.Game.Play;
@@ -16,26 +15,10 @@ public class ReplayTests
         using var t = new GameTestHost(KeyValueStore.InMemory(), new HostOptions { Seed = Seed });
         t.Host.LoadScene("Game/Scenes/Launch");
         t.Host.AdvanceFrames(120 * 60, HeadlessHost.DefaultStep);
-        ulong hash = 14695981039346656037UL;
-        int objects = 0;
-        void Mix(float v)
-        {
-            long q = (long)Math.Round(v * 1e4);
-            hash = (hash ^ (ulong)q) * 1099511628211UL;
-        }
-        void Walk(Transform tr)
-        {
-            if (!tr.gameObject.activeInHierarchy) return;
-            objects++;
-            var (p, r, s) = (tr.position, tr.rotation, tr.lossyScale);
-            // q and −q are the same turn.
-            if (r.W < 0) r = Quaternion.Negate(r);
-            foreach (var v in (ReadOnlySpan<float>)[p.X, p.Y, p.Z, r.X, r.Y, r.Z, r.W, s.X, s.Y, s.Z]) Mix(v);
-            foreach (var child in tr.Children) Walk(child);
-        }
-        foreach (var root in t.Host.Scenes.Roots) Walk(root.transform);
+        var digest = new SceneDigest();
+        foreach (var root in t.Host.Scenes.Roots) digest.Add(root.transform);
         var cannon = Cannon.Inst!;
-        return (hash, BallGroup.Inst!.Spawned, cannon.DartShots + cannon.MissileShots, objects);
+        return (digest.Hash, BallGroup.Inst!.Spawned, cannon.DartShots + cannon.MissileShots, digest.Objects);
     }
 
     [Fact]
