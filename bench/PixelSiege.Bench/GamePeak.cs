@@ -37,9 +37,22 @@ internal static class GamePeak
             int warmup = jit.Run(() => { PeakLoad.Keep(); rig.Frame(); });
             FramePhases.AddProbes();
             Measure(rig, frames, $"peak: {frames} frames after {jit.Describe(warmup)}");
+            Clears();
         }
         // A fresh game, now that the code is compiled: the pool as cold as at the start, the runtime warm.
         using (var fresh = Start()) Console.WriteLine($"  cold pool in a second game of the run: {ColdBuild(fresh, image)}");
+    }
+
+    /// <summary>The pools' clears at peak, the missiles' with a coin booked for each as a defeat clears them.</summary>
+    private static void Clears()
+    {
+        int missiles = GameRig.LiveMissiles, cubes = GameRig.LiveCubes;
+        long c0 = ThreadClock.Nanoseconds(), t0 = Stopwatch.GetTimestamp();
+        MissileGroup.Clear(true);
+        long c1 = ThreadClock.Nanoseconds(), t1 = Stopwatch.GetTimestamp();
+        CubeGroup.Clear();
+        long c2 = ThreadClock.Nanoseconds(), t2 = Stopwatch.GetTimestamp();
+        Console.WriteLine($"  clearing {missiles} live missiles (MissileGroup.Clear(true), a coin booked each): {Stats.Milliseconds(t1 - t0):F3} ms (CPU {(c1 - c0) / 1e6:F3}); the {cubes}-cube figure (CubeGroup.Clear): {Stats.Milliseconds(t2 - t1):F3} ms (CPU {(c2 - c1) / 1e6:F3})");
     }
 
     private static GameRig Start()
