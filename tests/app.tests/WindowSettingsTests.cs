@@ -56,15 +56,15 @@ public class WindowSettingsTests(ITestOutputHelper output)
         // knob on the left).
         static bool Green(Color32 c) => c.g > 170 && c.g > c.r + 80 && c.g > c.b + 50;
         static bool White(Color32 c) => c.r > 240 && c.g > 240 && c.b > 240;
-        foreach (int row in new[] { 315, 395 })
+        foreach (int row in new[] { 305, 380 })
         {
             Assert.True(Count(370, row - 20, 460, row + 20, Green) > 1500, $"no switch on at y {row}");
             Assert.True(Count(420, row - 15, 455, row + 15, White) > 500, $"no knob on the right at y {row}");
         }
-        Assert.Equal(0, Count(370, 455, 460, 495, Green));
-        Assert.Equal(0, Count(425, 460, 455, 490, White));
-        // The card's dark fill covers the middle of the board, and the yellow title sits at its top.
-        Assert.True(Count(60, 520, 480, 540, static c => c.b is > 45 and < 80 && c.r < 40) > 7000, "no card");
-        Assert.True(Count(150, 210, 390, 250, static c => c.r > 200 && c.g > 160 && c.b < 120) > 500, "no title");
+        Assert.Equal(0, Count(370, 435, 460, 475, Green));
+        Assert.Equal(0, Count(425, 440, 455, 470, White));
+        // The card's dark fill covers the board between its buttons, and the yellow title sits at its top.
+        Assert.True(Count(60, 595, 480, 615, static c => c.b is > 45 and < 80 && c.r < 40) > 7000, "no card");
+        Assert.True(Count(150, 185, 390, 225, static c => c.r > 200 && c.g > 160 && c.b < 120) > 500, "no title");
     }
 }
