@@ -16,6 +16,7 @@ internal static class Program
         ("--physics-peak", "frames", PhysicsPeak.Run),
         ("--peak", "frames", GamePeak.Run),
         ("--fight", "frames", GameFight.Run),
+        ("--coin-clear", "rounds", CoinClear.Run),
         ("--steady", "frames", GameSteady.Run),
         ("--speed-typical", "game seconds", GameSpeed.Run),
         ("--board-probe", "game seconds", BoardProbe.Run),
