@@ -7,8 +7,9 @@ namespace PixelSiege.Bench;
 
 /// <summary>
 /// A gear cleared with 500 hit points, again and again, in typical play (map 1, the normal enemy, a dozen balls):
-/// 500 coins take off in one frame and land together 1.5 s later. Times the frame they take off in, the frame they
-/// land in and the worst frame of each round, after warm-up rounds; bytes allocated in the rounds.
+/// its 500 coins take off (as many a frame as the coin layer lets go) and land 1.5 s later. Times the slowest frame
+/// they take off in, the slowest they land in and the worst frame of each round, after warm-up rounds; bytes
+/// allocated in the rounds.
 /// </summary>
 internal static class CoinClear
 {
@@ -16,6 +17,8 @@ internal static class CoinClear
     private const int WarmupRounds = 20;
     // Burst and flight take 90 frames; a few more let the next round start from a quiet frame.
     private const int RoundFrames = 100;
+    // Frames with at least this many of the clear's coins: the few of a typical play's own cubes are far fewer.
+    private const int Many = 100;
 
     public static void Run(int rounds)
     {
@@ -30,8 +33,8 @@ internal static class CoinClear
         bytes = GC.GetTotalAllocatedBytes(precise: true) - bytes;
         var w = Console.Out;
         w.WriteLine($"a gear of {HitPoints} hit points cleared, {rounds} rounds of {RoundFrames} frames after {WarmupRounds} warm-up rounds (balls {GameRig.LiveBalls}, cubes {GameRig.LiveCubes}):");
-        w.WriteLine($"  frame the icons take off in: {Stats.MillisecondSummary(takeoff)}");
-        w.WriteLine($"  frame they land in:          {Stats.MillisecondSummary(landing)}");
+        w.WriteLine($"  slowest frame they take off in ({MoneyEffect.BurstsPerFrame} a frame at most): {Stats.MillisecondSummary(takeoff)}");
+        w.WriteLine($"  slowest frame they land in:   {Stats.MillisecondSummary(landing)}");
         w.WriteLine($"  worst frame of each round:   {Stats.MillisecondSummary(worst)}");
         if (ThreadClock.Available) w.WriteLine($"  its game thread CPU time:    {Stats.MillisecondSummary(cpu)}");
         w.WriteLine($"  allocated, all threads: {bytes} B ({bytes / (rounds * RoundFrames)} B a frame); gen0 collections {GC.CollectionCount(0) - g0}");
@@ -54,8 +57,8 @@ internal static class CoinClear
             rig.Frame();
             long t = Stopwatch.GetTimestamp() - t0;
             long cpu = (ThreadClock.Nanoseconds() - cpu0) * Stopwatch.Frequency / 1_000_000_000;
-            if (GameRig.CoinIcons - icons >= HitPoints) takeoff = t;
-            if (GameRig.Coins - coins >= HitPoints) landing = t;
+            if (GameRig.CoinIcons - icons >= Many) takeoff = Math.Max(takeoff, t);
+            if (GameRig.Coins - coins >= Many) landing = Math.Max(landing, t);
             if (t > worst) (worst, worstCpu) = (t, cpu);
         }
         return (takeoff, landing, worst, worstCpu);

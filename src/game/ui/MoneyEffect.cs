@@ -42,6 +42,12 @@ public sealed class MoneyEffect : Behaviour
     /// <summary>Icons the pool makes ahead, a few a frame from the level's load: a 500-hit-point gear cleared at once.</summary>
     public const int Ahead = 500;
 
+    /// <summary>
+    /// Most icons that take off in one frame; the others due wait for the next frames, in order. A clear of thousands
+    /// of projectiles then leaves as a stream of a few frames instead of one frame of thousands.
+    /// </summary>
+    public const int BurstsPerFrame = 250;
+
     // Rewards whose delay has not run out: where they were earned, what they are worth, and when they burst.
     private readonly List<(Vector3 Start, int Value, double Due, int Frame)> waiting = [];
     private readonly List<CoinIcon> flying = [];
@@ -129,12 +135,16 @@ public sealed class MoneyEffect : Behaviour
         if (waiting.Count == 0 || GameHost.Current is not { } host) return;
         double now = host.Clock.Time;
         int frame = host.Clock.FrameCount;
-        int kept = 0;
+        int kept = 0, bursts = 0;
         for (int i = 0; i < waiting.Count; i++)
         {
             var w = waiting[i];
             // A delayed call runs on a later frame than the one it was made in, also with no delay.
-            if (w.Due <= now && w.Frame < frame) Burst(w.Start, w.Value);
+            if (w.Due <= now && w.Frame < frame && bursts < BurstsPerFrame)
+            {
+                Burst(w.Start, w.Value);
+                bursts++;
+            }
             else waiting[kept++] = w;
         }
         waiting.RemoveRange(kept, waiting.Count - kept);

@@ -214,7 +214,7 @@ public class MoneyEffectTests
     }
 
     [Fact]
-    public void The_layer_makes_icons_ahead_from_the_level_load_so_five_hundred_at_once_copy_none_in_their_frame()
+    public void The_layer_makes_icons_ahead_from_the_level_load_so_five_hundred_at_once_copy_none_and_leave_in_two_frames()
     {
         using var s = Started();
         var pool = s.Coins!.coinCache!;
@@ -222,11 +222,16 @@ public class MoneyEffectTests
         var at = s.Add("Cube").transform;
         for (int i = 0; i < MoneyEffect.Ahead; i++) MoneyEffect.AddCoin(at, 1, 0);
         int owned = pool.Count;
-        s.Frame();
-        Assert.Equal(MoneyEffect.Ahead, pool.list.Count);
-        // What the pool owns now beyond what it had is the growth's next copies ahead, not copies made by the burst.
-        Assert.InRange(pool.Count - owned, 0, PoolGrowth.CopiesPerFrame);
-        Assert.True(pool.Spares > 0, "the burst took every icon made ahead and more");
+        var flying = new List<int>();
+        for (int f = 0; f < 3; f++)
+        {
+            s.Frame();
+            flying.Add(pool.list.Count);
+        }
+        Assert.Equal([MoneyEffect.BurstsPerFrame, MoneyEffect.Ahead, MoneyEffect.Ahead], flying);
+        // What the pool owns now beyond what it had is the growth's next copies ahead, not copies made by the bursts.
+        Assert.InRange(pool.Count - owned, 0, 3 * PoolGrowth.CopiesPerFrame);
+        Assert.True(pool.Spares > 0, "the bursts took every icon made ahead and more");
     }
 
     [Fact]
