@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using PixelSiege.Engine.Audio;
+using PixelSiege.Engine.Content;
 using PixelSiege.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -256,17 +257,36 @@ public sealed class RaylibHost : IDisposable
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
-    private static void Save(Image shot, string file)
+    private static unsafe void Save(Image shot, string file)
     {
+        PixelImage picture;
         try
         {
-            var full = Path.GetFullPath(file);
-            if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
-            if (!ExportImage(shot, full)) throw new IOException($"could not write the screenshot {file}");
+            // The screen comes back as 8-bit RGBA, top row first; images count rows from the bottom.
+            int w = shot.Width, h = shot.Height;
+            var rgba = new ReadOnlySpan<byte>(shot.Data, w * h * 4);
+            var pixels = new Color32[w * h];
+            for (int row = 0; row < h; row++)
+            {
+                var line = rgba.Slice(row * w * 4, w * 4);
+                int dst = (h - 1 - row) * w;
+                for (int x = 0; x < w; x++) pixels[dst + x] = new Color32(line[x * 4], line[(x * 4) + 1], line[(x * 4) + 2], line[(x * 4) + 3]);
+            }
+            picture = new PixelImage(w, h, pixels);
         }
         finally
         {
             UnloadImage(shot);
+        }
+        try
+        {
+            var full = Path.GetFullPath(file);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(full, PngCodec.Encode(picture));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"could not write the screenshot {file}: {e.Message}", e);
         }
     }
 

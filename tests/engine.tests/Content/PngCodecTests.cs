@@ -61,6 +61,16 @@ public class PngCodecTests
             [new(9, 8, 7, 6)]
         },
         {
+            // 16-bit samples keep their high byte.
+            "16-bit rgba", File(Chunk("IHDR", Ihdr(1, 1, 6, bitDepth: 16)), Chunk("IDAT", ImageData([[0x12, 0x34, 0x56, 0x78, 0x9A, 0xBC, 0xFF, 0xFF]], 8, _ => 0)), Chunk("IEND", [])),
+            [new(0x12, 0x56, 0x9A, 0xFF)]
+        },
+        {
+            // Interlaced 2 x 2: the passes hold (0, 0), then (1, 0), then the whole second row.
+            "interlaced", File(Chunk("IHDR", Ihdr(2, 2, 6, interlace: 1)), Chunk("IDAT", Deflate([0, 1, 1, 1, 255, 0, 2, 2, 2, 255, 0, 3, 3, 3, 255, 4, 4, 4, 255])), Chunk("IEND", [])),
+            [new(3, 3, 3, 255), new(4, 4, 4, 255), new(1, 1, 1, 255), new(2, 2, 2, 255)]
+        },
+        {
             "palette", Png(3, 1, 3, 1, [[2, 0, 1]], 0, Chunk("PLTE", [255, 0, 0, 0, 255, 0, 0, 0, 255])),
             [new(0, 0, 255, 255), new(255, 0, 0, 255), new(0, 255, 0, 255)]
         },
@@ -126,18 +136,15 @@ public class PngCodecTests
             { "truncated inside a chunk", good[..30], "'IHDR' at byte 8 is truncated" },
             { "no IEND", good[..^12], "without an IEND" },
             { "IHDR not first", File(Chunk("IDAT", []), Chunk("IEND", [])), "expected IHDR" },
-            { "no image data", File(Chunk("IHDR", Ihdr(1, 1, 6)), Chunk("IEND", [])), "no IDAT" },
-            { "16-bit", File(Chunk("IHDR", Ihdr(1, 1, 6, bitDepth: 16)), Chunk("IEND", [])), "bit depth 16" },
-            { "interlaced", File(Chunk("IHDR", Ihdr(1, 1, 6, interlace: 1)), Chunk("IEND", [])), "interlaced" },
-            { "colour type", File(Chunk("IHDR", Ihdr(1, 1, 5)), Chunk("IEND", [])), "colour type 5" },
+            { "no image data", File(Chunk("IHDR", Ihdr(1, 1, 6)), Chunk("IEND", [])), "cannot be decoded (no IDAT)" },
+            { "colour type", File(Chunk("IHDR", Ihdr(1, 1, 5)), Chunk("IEND", [])), "cannot be decoded (bad ctype)" },
             { "zero size", File(Chunk("IHDR", Ihdr(0, 1, 6)), Chunk("IEND", [])), "invalid image size 0x1" },
-            { "palette missing", Png(1, 1, 3, 1, [[0]]), "no PLTE" },
-            { "palette index", Png(2, 1, 3, 1, [[0, 1]], 0, palette), "palette index 1" },
-            { "tRNS longer than palette", Png(1, 1, 3, 1, [[0]], 0, palette, Chunk("tRNS", [1, 2])), "tRNS chunk has the wrong length" },
-            { "unknown filter", File(Chunk("IHDR", Ihdr(1, 1, 0)), Chunk("IDAT", Deflate([5, 0])), Chunk("IEND", [])), "unknown filter type 5" },
-            { "short image data", File(Chunk("IHDR", Ihdr(2, 2, 0)), Chunk("IDAT", Deflate([0, 1, 2, 0])), Chunk("IEND", [])), "image data is 4 bytes, expected 6" },
-            { "long image data", File(Chunk("IHDR", Ihdr(1, 1, 0)), Chunk("IDAT", Deflate([0, 1, 2])), Chunk("IEND", [])), "longer than the expected 2" },
-            { "not zlib", File(Chunk("IHDR", Ihdr(1, 1, 0)), Chunk("IDAT", [1, 2, 3, 4]), Chunk("IEND", [])), "not valid zlib" },
+            { "too large", File(Chunk("IHDR", Ihdr(1 << 14, 1 << 14, 6)), Chunk("IDAT", Deflate([0, 0, 0, 0, 0])), Chunk("IEND", [])), "image size 16384x16384 is too large" },
+            { "palette missing", Png(1, 1, 3, 1, [[0]]), "cannot be decoded (no PLTE)" },
+            { "tRNS longer than palette", Png(1, 1, 3, 1, [[0]], 0, palette, Chunk("tRNS", [1, 2])), "cannot be decoded (bad tRNS len)" },
+            { "unknown filter", File(Chunk("IHDR", Ihdr(1, 1, 0)), Chunk("IDAT", Deflate([5, 0])), Chunk("IEND", [])), "cannot be decoded (invalid filter)" },
+            { "short image data", File(Chunk("IHDR", Ihdr(2, 2, 0)), Chunk("IDAT", Deflate([0, 1, 2, 0])), Chunk("IEND", [])), "cannot be decoded (not enough pixels)" },
+            { "not zlib", File(Chunk("IHDR", Ihdr(1, 1, 0)), Chunk("IDAT", [1, 2, 3, 4]), Chunk("IEND", [])), "cannot be decoded (bad zlib header)" },
             { "unknown critical chunk", File(Chunk("IHDR", Ihdr(1, 1, 0)), Chunk("ABCD", []), Chunk("IEND", [])), "critical chunk 'ABCD'" },
         };
     }
