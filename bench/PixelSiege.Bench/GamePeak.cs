@@ -78,7 +78,7 @@ internal static class GamePeak
         var phases = new FramePhases(frames);
         var ticks = new long[frames];
         int maxMissiles = 0, maxGears = 0, minBalls = int.MaxValue, tweens = 0, coroutines = 0;
-        var tweenSystem = rig.Host.Tweens as Engine.Tweens.TweenSystem;
+        var tweenSystem = rig.Host.Tweens;
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         long bytes = 0, others = 0;
         for (int i = 0; i < frames; i++)
@@ -99,7 +99,7 @@ internal static class GamePeak
             maxMissiles = Math.Max(maxMissiles, GameRig.LiveMissiles);
             maxGears = Math.Max(maxGears, GameRig.LiveGears);
             minBalls = Math.Min(minBalls, GameRig.LiveBalls);
-            tweens = Math.Max(tweens, tweenSystem?.ActiveCount ?? 0);
+            tweens = Math.Max(tweens, tweenSystem.ActiveCount);
             coroutines = Math.Max(coroutines, rig.Host.Coroutines.Count);
         }
         int d0 = GC.CollectionCount(0) - g0, d1 = GC.CollectionCount(1) - g1, d2 = GC.CollectionCount(2) - g2;

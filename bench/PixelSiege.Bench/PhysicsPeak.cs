@@ -98,7 +98,7 @@ internal static class PhysicsPeak
 
         int hits = 0;
         foreach (var s in shots) hits += s.Hits;
-        var physics = (PhysicsWorld)host.Physics!;
+        var physics = host.Physics;
         Console.WriteLine($"bodies {physics.BodyCount}, shot contacts {hits} over {frames} frames");
         Report("scale-in frames", grow);
         Report("peak frames", ticks);

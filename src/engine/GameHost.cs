@@ -70,11 +70,11 @@ public class GameHost
     /// <summary>The audio model.</summary>
     public AudioSystem Audio { get; }
 
-    /// <summary>Physics, stepped at the fixed step (null until a physics world is attached).</summary>
-    public IFrameSystem? Physics { get; set; }
+    /// <summary>Physics, stepped at the fixed step.</summary>
+    public Physics.PhysicsWorld Physics { get; }
 
     /// <summary>Tweens, advanced once per frame after coroutines.</summary>
-    public IFrameSystem? Tweens { get; set; }
+    public TweenSystem Tweens { get; }
 
     /// <summary>Lines for the player about problems that did not stop play.</summary>
     public Notices Notices { get; }
@@ -232,7 +232,7 @@ public class GameHost
         {
             InFixedStep = true;
             Lifecycle.RunFixedUpdates();
-            Physics?.Step(fixedDt);
+            Physics.Step(fixedDt);
             InFixedStep = false;
             fixedAccumulator -= fixedDt;
             steps++;
@@ -244,7 +244,7 @@ public class GameHost
         EventSystem.Process(Input);
         Lifecycle.RunUpdates();
         Coroutines.Step();
-        Tweens?.Step(dt);
+        Tweens.Step(dt);
         Lifecycle.RunLateUpdates();
         EndFrame(dt);
     }

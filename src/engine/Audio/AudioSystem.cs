@@ -1,7 +1,7 @@
 namespace PixelSiege.Engine.Audio;
 
 /// <summary>Advances the play position of every playing source and forwards state to the backend.</summary>
-public sealed class AudioSystem : IFrameSystem
+public sealed class AudioSystem
 {
     private readonly List<AudioSource> playing = [];
     private float masterVolume = 1;

@@ -22,7 +22,7 @@ namespace PixelSiege.Engine.Physics;
 /// layer collides with (by the matrix) has no Aether body either, only its grid entry; it gets one in the step in
 /// which such a body appears or the matrix lets one reach it.
 /// </summary>
-public sealed class PhysicsWorld : IFrameSystem
+public sealed class PhysicsWorld
 {
     private const float Rad2Deg = 180f / MathF.PI;
 
@@ -96,8 +96,8 @@ public sealed class PhysicsWorld : IFrameSystem
         }
     }
 
-    /// <summary>The current host's physics world, or null when it has none.</summary>
-    public static PhysicsWorld? Current => GameHost.Current?.Physics as PhysicsWorld;
+    /// <summary>The current host's physics world, or null when there is no current host.</summary>
+    public static PhysicsWorld? Current => GameHost.Current?.Physics;
 
     /// <summary>Gravity (z ignored).</summary>
     public Vector3 gravity

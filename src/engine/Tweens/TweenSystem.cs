@@ -6,7 +6,7 @@ namespace PixelSiege.Engine.Tweens;
 /// callback) first advances in the next one. Callbacks may start and kill tweens freely. Tween objects are
 /// pooled: finished ones are recycled at the end of the step, so steady play allocates nothing.
 /// </summary>
-public sealed class TweenSystem : IFrameSystem
+public sealed class TweenSystem
 {
     /// <summary>Tweens made up front, so play only makes more when this many run at once.</summary>
     public const int InitialCapacity = 200;

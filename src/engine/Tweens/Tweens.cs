@@ -7,8 +7,7 @@ public static class Tweens
 {
     /// <summary>The tween system of the current host.</summary>
     public static TweenSystem Current =>
-        GameHost.Current?.Tweens as TweenSystem
-        ?? throw new InvalidOperationException("No tween system: there is no current host, or its Tweens is not a TweenSystem.");
+        GameHost.Current?.Tweens ?? throw new InvalidOperationException("No tween system: there is no current host.");
 
     /// <summary>Tweens a float read through <paramref name="getter"/> and written through <paramref name="setter"/>.</summary>
     public static Tween To(Func<float> getter, Action<float> setter, float endValue, float duration)

@@ -12,7 +12,7 @@ public sealed class GridOnlyStaticTests
 
     private readonly HeadlessHost host = new();
 
-    private PhysicsWorld World => Assert.IsType<PhysicsWorld>(host.Physics);
+    private PhysicsWorld World => host.Physics;
 
     private static GameObject Ground(int layer)
     {

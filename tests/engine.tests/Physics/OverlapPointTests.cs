@@ -9,7 +9,7 @@ public sealed class OverlapPointTests
 {
     private readonly HeadlessHost host = new();
 
-    private PhysicsWorld World => Assert.IsType<PhysicsWorld>(host.Physics);
+    private PhysicsWorld World => host.Physics;
 
     [Fact]
     public void FindsGridStaticsAndFixturesAndTheEarlierOfTwo()

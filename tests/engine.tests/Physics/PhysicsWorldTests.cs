@@ -8,7 +8,7 @@ public sealed class PhysicsWorldTests
 {
     private readonly HeadlessHost host = new();
 
-    private PhysicsWorld World => Assert.IsType<PhysicsWorld>(host.Physics);
+    private PhysicsWorld World => host.Physics;
 
     private static GameObject Box(string name, Vector3 at, float size = 1f, bool trigger = false)
     {

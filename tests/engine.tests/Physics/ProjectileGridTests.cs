@@ -8,7 +8,7 @@ public sealed class ProjectileGridTests
 {
     private readonly HeadlessHost host = new();
 
-    private PhysicsWorld World => Assert.IsType<PhysicsWorld>(host.Physics);
+    private PhysicsWorld World => host.Physics;
 
     private static GameObject Cube(string name, Vector3 at, float size = 0.1f, float angleZ = 0f)
     {

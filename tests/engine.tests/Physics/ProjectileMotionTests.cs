@@ -11,7 +11,7 @@ public sealed class ProjectileMotionTests
 
     private readonly HeadlessHost host = new();
 
-    private PhysicsWorld World => Assert.IsType<PhysicsWorld>(host.Physics);
+    private PhysicsWorld World => host.Physics;
 
     private static Rigidbody Shot(Vector3 at, Vector3 velocity, bool gravity = false)
     {

@@ -34,7 +34,7 @@ public class TweenSystemTests
         Assert.Equal(4f, valueAtCompletion);
         Assert.Equal((32, 32), (box.Writes, updates));
         host.Advance(1f, Dt);
-        Assert.Equal(0, host.Tweens is TweenSystem s ? s.ActiveCount : -1);
+        Assert.Equal(0, host.Tweens.ActiveCount);
     }
 
     [Fact]
@@ -194,7 +194,7 @@ public class TweenSystemTests
 
         host.Advance(0.5f, Dt);
         Assert.Equal(0, box.Completions);
-        Assert.Equal(0, ((TweenSystem)host.Tweens!).ActiveCount);
+        Assert.Equal(0, host.Tweens.ActiveCount);
     }
 
     [Fact]
@@ -209,7 +209,7 @@ public class TweenSystemTests
         host.Advance(1f, Dt);
 
         Assert.Equal(0, completed);
-        Assert.Equal(0, ((TweenSystem)host.Tweens!).ActiveCount);
+        Assert.Equal(0, host.Tweens.ActiveCount);
     }
 
     [Fact]
@@ -283,7 +283,7 @@ public class TweenSystemTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(TweenSystem.InitialCapacity, ((TweenSystem)host.Tweens!).ActiveCount);
+        Assert.Equal(TweenSystem.InitialCapacity, host.Tweens.ActiveCount);
     }
 
     [Fact]
@@ -293,11 +293,11 @@ public class TweenSystemTests
         int count = TweenSystem.InitialCapacity + 2;
         var boxes = Enumerable.Range(0, count).Select(_ => new Box()).ToArray();
         for (int i = 0; i < count; i++) ValueTween(boxes[i], i + 1, 0.25f);
-        Assert.Equal(count, ((TweenSystem)host.Tweens!).ActiveCount);
+        Assert.Equal(count, host.Tweens.ActiveCount);
 
         host.Advance(0.5f, Dt);
         Assert.Equal(Enumerable.Range(1, count).Select(i => (float)i), boxes.Select(b => b.Value));
         Assert.All(boxes, b => Assert.Equal(1, b.Completions));
-        Assert.Equal(0, ((TweenSystem)host.Tweens!).ActiveCount);
+        Assert.Equal(0, host.Tweens.ActiveCount);
     }
 }
