@@ -7,9 +7,10 @@ namespace PixelSiege.Engine.Storage;
 /// Folds the write-ahead log back into the store file on a thread of its own, so no save on the game thread pays
 /// for it (SQLite's automatic checkpoint runs inside the commit that crosses its size and takes milliseconds).
 /// A second connection runs PASSIVE checkpoints, which never wait for the game's commits nor make them wait: once
-/// <see cref="CheckpointCommits"/> commits have come since the last one that caught up, and once saves have paused
-/// for <see cref="IdleTime"/>. The log starts over at the first commit after a checkpoint that caught up whole, so
-/// in play, with frames between saves, its file stays at a few hundred pages.
+/// <see cref="CheckpointCommits"/> commits have come since the last one that caught up, started right after a
+/// commit so it has the gap to the next to itself, and once saves have paused for <see cref="IdleTime"/>. The log
+/// starts over at the first commit after a checkpoint that caught up with no commit meanwhile, so in play, with a
+/// frame between saves, its file stays at a few hundred pages.
 /// Saves back to back leave a checkpoint no room to catch up, so the file grows while they last; past
 /// <see cref="GuardBytes"/> the game thread's next save checkpoints and empties it itself: one slow save rather than
 /// a log without bound. Checkpoints never touch what a commit has made durable.
@@ -27,9 +28,13 @@ public sealed class WalCheckpointer : IDisposable
     private readonly FileInfo log;
     private readonly Thread thread;
     private readonly ManualResetEventSlim stopping = new();
+    // Set by a commit once a checkpoint is due.
+    private readonly ManualResetEventSlim due = new();
     // Written by the game thread at each commit, read by the checkpoint thread.
     private long commits;
     private long lastCommit;
+    // The commit count at the last checkpoint that caught up; a log found at open counts as commits to fold in.
+    private long caughtUp = -1;
     // Set by the checkpoint thread, cleared by the game thread once it has emptied the log.
     private volatile bool overGuard;
 
@@ -67,7 +72,7 @@ public sealed class WalCheckpointer : IDisposable
     internal bool Committed()
     {
         Volatile.Write(ref lastCommit, Stopwatch.GetTimestamp());
-        Interlocked.Increment(ref commits);
+        if (Interlocked.Increment(ref commits) - Volatile.Read(ref caughtUp) >= CheckpointCommits) due.Set();
         return overGuard;
     }
 
@@ -78,22 +83,28 @@ public sealed class WalCheckpointer : IDisposable
     public void Dispose()
     {
         stopping.Set();
+        due.Set();
         thread.Join();
         connection.Dispose();
         stopping.Dispose();
+        due.Dispose();
     }
 
     private void Run()
     {
-        // A log found at open counts as commits to fold in.
-        long caughtUp = -1;
-        while (!stopping.Wait(Poll))
+        while (!stopping.IsSet)
         {
+            // Woken by the next commit once one is due (not by one before it), or by the poll.
+            due.Reset();
+            due.Wait(Poll);
+            if (stopping.IsSet) break;
             long seen = Volatile.Read(ref commits);
             if (seen == caughtUp) continue;
             bool idle = Stopwatch.GetElapsedTime(Volatile.Read(ref lastCommit)) >= IdleTime;
             if (seen - caughtUp < CheckpointCommits && !idle) continue;
-            if (Checkpoint()) caughtUp = seen;
+            // Caught up only if no commit came meanwhile: one that did wrote past what was folded in.
+            if (Checkpoint() && Volatile.Read(ref commits) == seen) Volatile.Write(ref caughtUp, seen);
+            else stopping.Wait(Poll);
             log.Refresh();
             if (log.Exists && log.Length > GuardBytes) overGuard = true;
         }
