@@ -12,6 +12,7 @@ namespace PixelSiege.Bench;
 internal static class GamePeak
 {
     private const int WarmBuilds = 5;
+    private const int ClearRounds = 9;
 
     public static void Run(int frames)
     {
@@ -37,22 +38,46 @@ internal static class GamePeak
             int warmup = jit.Run(() => { PeakLoad.Keep(); rig.Frame(); });
             FramePhases.AddProbes();
             Measure(rig, frames, $"peak: {frames} frames after {jit.Describe(warmup)}");
-            Clears();
+            Clears(rig, image);
         }
         // A fresh game, now that the code is compiled: the pool as cold as at the start, the runtime warm.
         using (var fresh = Start()) Console.WriteLine($"  cold pool in a second game of the run: {ColdBuild(fresh, image)}");
     }
 
-    /// <summary>The pools' clears at peak, the missiles' with a coin booked for each as a defeat clears them.</summary>
-    private static void Clears()
+    /// <summary>
+    /// The pools' clears at peak, each <see cref="ClearRounds"/> times: the live missiles with a coin booked for each
+    /// as a defeat clears them (the volleys refill the air in between), and the 1,600-cube figure (built again after).
+    /// </summary>
+    private static void Clears(GameRig rig, PixelImage image)
     {
-        int missiles = GameRig.LiveMissiles, cubes = GameRig.LiveCubes;
-        long c0 = ThreadClock.Nanoseconds(), t0 = Stopwatch.GetTimestamp();
-        MissileGroup.Clear(true);
-        long c1 = ThreadClock.Nanoseconds(), t1 = Stopwatch.GetTimestamp();
-        CubeGroup.Clear();
-        long c2 = ThreadClock.Nanoseconds(), t2 = Stopwatch.GetTimestamp();
-        Console.WriteLine($"  clearing {missiles} live missiles (MissileGroup.Clear(true), a coin booked each): {Stats.Milliseconds(t1 - t0):F3} ms (CPU {(c1 - c0) / 1e6:F3}); the {cubes}-cube figure (CubeGroup.Clear): {Stats.Milliseconds(t2 - t1):F3} ms (CPU {(c2 - c1) / 1e6:F3})");
+        var missiles = new (long wall, long cpu, int count)[ClearRounds];
+        var cubes = new (long wall, long cpu, int count)[ClearRounds];
+        for (int i = 0; i < ClearRounds; i++)
+        {
+            for (int f = 0; f < 90; f++)
+            {
+                PeakLoad.Keep();
+                rig.Frame();
+            }
+            missiles[i] = Timed(GameRig.LiveMissiles, () => MissileGroup.Clear(true));
+            cubes[i] = Timed(GameRig.LiveCubes, CubeGroup.Clear);
+            Build(rig, image);
+        }
+        Console.WriteLine($"  clears at peak, the median (and the slowest) of {ClearRounds}: {Describe(missiles, "live missiles (MissileGroup.Clear(true), a coin booked each)")}; {Describe(cubes, "cubes (CubeGroup.Clear)")}");
+
+        static (long wall, long cpu, int count) Timed(int count, Action clear)
+        {
+            long c0 = ThreadClock.Nanoseconds(), t0 = Stopwatch.GetTimestamp();
+            clear();
+            return (Stopwatch.GetTimestamp() - t0, ThreadClock.Nanoseconds() - c0, count);
+        }
+
+        static string Describe((long wall, long cpu, int count)[] runs, string what)
+        {
+            var byWall = runs.OrderBy(r => r.wall).ToArray();
+            var byCpu = runs.OrderBy(r => r.cpu).ToArray();
+            return $"{runs.Min(r => r.count)}-{runs.Max(r => r.count)} {what} {Stats.Milliseconds(byWall[runs.Length / 2].wall):F3} ms ({Stats.Milliseconds(byWall[^1].wall):F3}), CPU {byCpu[runs.Length / 2].cpu / 1e6:F3} ms ({byCpu[^1].cpu / 1e6:F3})";
+        }
     }
 
     private static GameRig Start()
