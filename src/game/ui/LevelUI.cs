@@ -37,7 +37,7 @@ public sealed class LevelUI : Behaviour
     private Action updateBallLevel = null!, updateSpeed = null!, updateIncome = null!, coinChanged = null!;
     private bool listening, coinStale;
 
-    /// <summary>True from the HUD's first frame: its listeners are in and every text is drawn.</summary>
+    /// <summary>True while its listeners are in, from its making until it is closed; every text is drawn by then.</summary>
     public bool Started => listening;
 
     /// <summary>The named children the HUD's code reads, and the components each must carry.</summary>
@@ -112,6 +112,7 @@ public sealed class LevelUI : Behaviour
         hud.UpdateProgress();
     }
 
+    // Everything is filled in here, not in Start: a HUD made during a frame is drawn once before its own first update.
     protected override void Awake()
     {
         updateBallLevel = UpdateBallLevel;
@@ -119,17 +120,10 @@ public sealed class LevelUI : Behaviour
         updateIncome = UpdateIncome;
         // Hundreds of coins can land in one frame: the counter is written once, at the end of it.
         coinChanged = () => coinStale = true;
-    }
-
-    protected override void Start()
-    {
-        MoneyEffect.InitTarget();
         var mask = ccmask_Rect!;
         progressSize = mask.rect.size;
         maxProgressWidth = progressSize.X;
-        // Balls made before the HUD's first frame were counted by nobody: start from the spawner's own count.
-        ballNumber = BallGroup.Inst is { IsAlive: true } balls ? balls.NowBallNumber : 0;
-        UpdateProgress();
+        CountBalls();
         ccclick_Button!.onClick.AddListener(AddBall);
         cclevel_Button!.onClick.AddListener(BallGrow);
         ccspeed_Button!.onClick.AddListener(AutoSpeed);
@@ -141,6 +135,22 @@ public sealed class LevelUI : Behaviour
         UserData.Income.AddAction(updateIncome, true);
         UserData.coin.AddAction(coinChanged, false);
         UpdateCoin();
+    }
+
+    protected override void Start()
+    {
+        MoneyEffect.InitTarget();
+        // The map and its spawner are made after the HUD; and a stray count before its first frame must not stay.
+        CountBalls();
+        // The spawn gap reaches a map made after the HUD.
+        UpdateSpeed();
+    }
+
+    // From the spawner's own count, as balls made before the HUD was there were counted by nobody.
+    private void CountBalls()
+    {
+        ballNumber = BallGroup.Inst is { IsAlive: true } balls ? balls.NowBallNumber : 0;
+        UpdateProgress();
     }
 
     protected override void LateUpdate()

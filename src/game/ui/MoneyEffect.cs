@@ -112,6 +112,15 @@ public sealed class MoneyEffect : Behaviour
         Inst = null;
     }
 
+    // The template coin goes into its pool (switched off) here, not in Start: a layer made during a frame is drawn
+    // once before its first update, and the template must never show.
+    protected override void Awake()
+    {
+        if (cccoin is not { } coin) return;
+        if (coin.GetComponent<CoinIcon>() is null) coin.AddComponent<CoinIcon>();
+        coinCache = new GameObjectCache(coin);
+    }
+
     protected override void Start()
     {
         ui = GameObject.Find("UICamera")?.GetComponent<Camera>();
@@ -119,12 +128,7 @@ public sealed class MoneyEffect : Behaviour
         var graphics = new List<Graphic>();
         gameObject.GetComponentsInChildren(true, graphics);
         foreach (var g in graphics) g.raycastTarget = false;
-        if (cccoin is { } coin)
-        {
-            if (coin.GetComponent<CoinIcon>() is null) coin.AddComponent<CoinIcon>();
-            coinCache = new GameObjectCache(coin);
-            PoolGrowth.Keep(this, coinCache, Ahead);
-        }
+        if (coinCache is not null) PoolGrowth.Keep(this, coinCache, Ahead);
         InitTarget();
         relayout = InitTarget;
         if (EventSystem.current is { } events) events.layoutChanged += relayout;

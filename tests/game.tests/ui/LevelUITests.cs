@@ -51,6 +51,24 @@ public class LevelUITests
     }
 
     [Fact]
+    public void The_first_picture_after_start_up_shows_the_filled_hud_and_no_coin_of_the_coin_layer()
+    {
+        using var t = new GameTestHost();
+        t.Host.LoadScene("Game/Scenes/Launch");
+        // The frame that makes the HUD ends before its own first update; the next picture shows it as it is now.
+        for (int frame = 0; LevelUI.Inst is null && frame < 10; frame++) t.Host.Frame(1f / 60f);
+        var hud = LevelUI.Inst!;
+        Assert.Equal("0 | 0/50 | 15 sec | 10 | 1 | 100 | 100% | 20", Shown(hud));
+        Assert.True(hud.maxProgressWidth > 0);
+        Assert.Equal(0, hud.ccmask_Rect!.rect.width);
+        var layer = MoneyEffect.Inst!;
+        var icons = new List<CoinIcon>();
+        layer.gameObject.GetComponentsInChildren(true, icons);
+        Assert.All(icons, icon => Assert.False(icon.gameObject.activeInHierarchy));
+        Assert.False(layer.cccoin!.activeInHierarchy);
+    }
+
+    [Fact]
     public void A_tap_on_the_ball_level_card_buys_only_with_enough_coins_and_commits_coins_and_level_together()
     {
         using var s = Started(coins: 99.5f);

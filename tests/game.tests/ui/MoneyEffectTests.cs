@@ -164,11 +164,12 @@ public class MoneyEffectTests
     {
         using var s = new PlayScene().WithEconomy().Go();
         var at = s.Add("Cube").transform;
-        // The layer has not had its first frame: no pool yet.
+        // Before the layer's first frame its pool is there already: the reward waits for it and flies.
         MoneyEffect.AddCoin(at, 2, 0.5f);
+        Assert.Equal((0f, 1), (UserData.coin.GetFloat(), s.Coins!.Pending));
+        s.Until(() => UserData.coin.GetFloat() > 0, 3, "the early reward's landing");
         Assert.Equal(2f, UserData.coin.GetFloat());
-        s.Frame();
-        s.Coins!.gameObject.SetActive(false);
+        s.Coins.gameObject.SetActive(false);
         MoneyEffect.AddCoin(at, 1, 0.5f);
         Assert.Equal(3f, UserData.coin.GetFloat());
         Assert.Equal(3f, s.Store.GetFloat("coin", -1));
