@@ -171,6 +171,26 @@ public class EnemyTests
         Assert.Equal(1 + 4 + 2, UserData.coin.GetFloat());   // the cube, the gear's hit points, the missiles
     }
 
+    [Fact]
+    public void Projectiles_launched_after_the_first_clear_of_a_turnover_are_cashed_in_by_the_second()
+    {
+        using var s = Built(PlayScene.Image(1, PlayScene.Opaque()), hp: 100, muzzle: new Vector3(-4.5f, 3, 0));
+        s.Host.Advance(0.6f);
+        Assert.Single(s.Enemy!.cubeList).Dead();
+        s.Host.Advance(0.6f);
+        float afterFirstClear = UserData.coin.GetFloat();
+        // A ball that reaches a gate while the board turns over still launches.
+        GearGroup.Create(3);
+        MissileGroup.Create(2);
+        s.Host.Advance(0.5f);
+        Assert.Single(s.Gears!.list);
+        Assert.Equal(afterFirstClear, UserData.coin.GetFloat());
+        s.Host.Advance(0.5f);
+        Assert.Empty(s.Gears.list);
+        Assert.Empty(s.Missiles!.cache!.list);
+        Assert.Equal(afterFirstClear + 3 + 2, UserData.coin.GetFloat());
+    }
+
     [Theory]
     [InlineData(-5f, false)]
     [InlineData(-5.01f, true)]
