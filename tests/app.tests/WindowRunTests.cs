@@ -159,14 +159,16 @@ public class WindowRunTests(ITestOutputHelper output)
 
     /// <summary>
     /// The HUD laid out for a window of <paramref name="width"/> × <paramref name="height"/>: the coin counter's gold
-    /// coin at the top left, the ball count bar at the top right, and the three cards' coloured headers at the bottom.
+    /// coin at the top left, the ball count bar and the white settings gear at the top right, and the three cards'
+    /// coloured headers at the bottom.
     /// </summary>
     private static void AssertHud(Picture shot, int width, int height)
     {
         var (Count, Box, area) = Canvas(shot, width, height);
 
-        Assert.True(Count(Box(-415, 865, 96, 96), static c => Near(c, 255, 199, 46, 45)) > 3000 * area, "no coin counter");
-        Assert.True(Count(Box(255, 865, 400, 76), static c => Near(c, 77, 209, 242, 60) || Near(c, 51, 56, 87, 20)) > 20000 * area, "no ball count bar");
+        Assert.True(Count(Box(-445, 865, 96, 96), static c => Near(c, 255, 199, 46, 45)) > 3000 * area, "no coin counter");
+        Assert.True(Count(Box(150, 865, 380, 76), static c => Near(c, 77, 209, 242, 60) || Near(c, 51, 56, 87, 20)) > 20000 * area, "no ball count bar");
+        Assert.True(Count(Box(465, 865, 100, 100), static c => c.r > 220 && c.g > 220 && c.b > 220) > 1500 * area, "no settings gear");
         Assert.True(Count(Box(-350, -690, 300, 80), static c => Near(c, 66, 128, 235, 60)) > 10000 * area, "no speed card");
         Assert.True(Count(Box(0, -690, 300, 80), static c => Near(c, 77, 168, 77, 60)) > 10000 * area, "no ball level card");
         Assert.True(Count(Box(350, -690, 300, 80), static c => Near(c, 230, 140, 31, 60)) > 10000 * area, "no income card");

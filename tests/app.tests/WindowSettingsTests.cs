@@ -1,6 +1,7 @@
-using System.Numerics;
 using PixelSiege.Engine;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.UI;
+using PixelSiege.Game.UI;
 using Xunit.Abstractions;
 
 namespace PixelSiege.App.Tests;
@@ -25,13 +26,15 @@ public class WindowSettingsTests(ITestOutputHelper output)
         int code = WindowRun.Run(options, TextWriter.Null, window =>
         {
             host = window.Host;
-            // The gear sits under the ball count, 415 canvas units right of the middle and 235 down from the top;
-            // canvas units are half a pixel here, and the pointer counts up from the bottom.
-            var gear = new Vector2(270 + 207.5f, 960 - 117.5f);
             window.InputScript = (frame, input) =>
             {
-                // Pressed for two frames and let go over the gear (the real pointer is elsewhere).
-                if (frame is >= 40 and <= 42) input.SetTouch(frame < 42, gear);
+                // Pressed for two frames and let go over the HUD's gear, wherever it is laid out (the real pointer
+                // is elsewhere).
+                if (frame is >= 40 and <= 42)
+                {
+                    var gear = RectTransformUtility.ScreenCenterOf(LevelUI.Inst!.ccsettings_Button!.GetComponent<RectTransform>()!);
+                    input.SetTouch(frame < 42, gear);
+                }
                 if (frame == 60) stoppedAt = host.Clock.Time;
             };
         });
