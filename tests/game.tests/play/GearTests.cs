@@ -68,6 +68,8 @@ public class GearTests
 
         Assert.Equal([(9, 2, true), (8, 1, true), (7, 0, false), (7, 0, false), (7, 0, false)], seen);
         Assert.Empty(s.Gears.list);
+        // The board probe's share of gears that reach a cube: one launched, one touching, however many hits.
+        Assert.Equal((1, 1), (s.Gears.Launched, s.Gears.Touched));
         Assert.Equal(3, s.Effects!.sparkCache!.list.Count);
         Assert.All(s.Effects.sparkCache.list, spark => Assert.True(Vector3.Distance(spark.transform.position, EnemyAt) < 1f));
     }
@@ -102,6 +104,7 @@ public class GearTests
         Assert.Equal(10, cube.Hp);
         Assert.False(gear.gameObject.activeSelf);
         Assert.Empty(s.Gears.list);
+        Assert.Equal((1, 0), (s.Gears.Launched, s.Gears.Touched));
     }
 
     [Fact]

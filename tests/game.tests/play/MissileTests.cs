@@ -72,6 +72,8 @@ public class MissileTests
         var boom = Assert.Single(s.Effects!.boomCache!.list);
         Assert.Equal(cube.transform.position, boom.transform.position);
         Assert.Contains(missile, s.Missiles.cache.cacheList);
+        // The board probe's share of missiles that hit.
+        Assert.Equal((1, 1), (s.Missiles.Launched, s.Missiles.Hits));
     }
 
     [Fact]
@@ -87,6 +89,7 @@ public class MissileTests
         Assert.True(missile.GetComponent<Missile>()!.IsHit);
         Assert.Equal(10, cube.Hp);
         Assert.Empty(s.Effects!.boomCache!.list);
+        Assert.Equal((1, 0), (s.Missiles.Launched, s.Missiles.Hits));
     }
 
     [Theory]
