@@ -133,14 +133,16 @@ public class RectTransformTests
         var rt = ui.Box("box", Vector2.Zero, new(200, 100));
 
         rt.pivot = new Vector2(0, 1);
-        Assert.Equal(new Vector2(-540, -960) + new Vector2(540, 960), Xy(rt.transform.localPosition));
         Assert.Equal(new Vector2(0, -100), rt.rect.min);
-        rt.anchorMin = new Vector2(0, 1);
         rt.anchorMax = new Vector2(0, 1);
+        rt.anchorMin = new Vector2(0, 1);
         Assert.Equal(new Vector2(-540, 960), Xy(rt.transform.localPosition));
         rt.anchorMax = new Vector2(1, 1);
         Assert.Equal(new Vector2(-540, 960), Xy(rt.transform.localPosition));
         Assert.Equal(1080 + 200, rt.rect.width);
+        // Across stretched anchors the pivot also picks the anchor point.
+        rt.pivot = new Vector2(1, 1);
+        Assert.Equal(new Vector2(540, 960), Xy(rt.transform.localPosition));
     }
 
     // Tilted rectangles (turned about x or y) take the ray's meeting point with their own plane, not the canvas's.
