@@ -208,6 +208,39 @@ public class LifecycleTests
         Assert.Null(GameObject.Find("Deep"));
     }
 
+    // root (probe "r") > mid, switched off (probe "m") > leaf (probe "l")
+    [Theory]
+    [InlineData(false, "r", "r")]
+    [InlineData(true, "r", "r m l")]
+    public void Searches_below_an_object_skip_switched_off_objects_unless_asked_to_include_them(bool includeInactive, string first, string all)
+    {
+        Probe.Calls = [];
+        _ = new HeadlessHost();
+        var root = new GameObject("root");
+        var mid = new GameObject("mid");
+        var leaf = new GameObject("leaf");
+        mid.transform.SetParent(root.transform);
+        leaf.transform.SetParent(mid.transform);
+        foreach (var (go, tag) in new[] { (root, "r"), (mid, "m"), (leaf, "l") })
+        {
+            Probe.NextTag = tag;
+            go.AddComponent<Probe>();
+        }
+        mid.SetActive(false);
+
+        Assert.Equal(first, root.GetComponentInChildren<Probe>(includeInactive)!.tag);
+        var found = new List<Probe>();
+        root.GetComponentsInChildren(includeInactive, found);
+        Assert.Equal(all, string.Join(' ', found.Select(p => p.tag)));
+        // Under a switched-off object the first match is the first one below it.
+        Assert.Equal(includeInactive ? "m" : null, mid.GetComponentInChildren<Probe>(includeInactive)?.tag);
+        // A first child without a match does not end the search.
+        var top = new GameObject("top");
+        new GameObject("empty").transform.SetParent(top.transform);
+        root.transform.SetParent(top.transform);
+        Assert.Equal("r", top.GetComponentInChildren<Probe>(includeInactive)!.tag);
+    }
+
     [Fact]
     public void Switching_a_behaviour_off_and_on_again_disables_then_enables_and_resumes_its_ticks()
     {
