@@ -1,5 +1,6 @@
 using System.Numerics;
 using PixelSiege.Engine;
+using PixelSiege.Engine.Rendering;
 using PixelSiege.Engine.UI;
 using PixelSiege.Game.Flow;
 using PixelSiege.Game.Play;
@@ -66,6 +67,48 @@ public class LevelUITests
         layer.gameObject.GetComponentsInChildren(true, icons);
         Assert.All(icons, icon => Assert.False(icon.gameObject.activeInHierarchy));
         Assert.False(layer.cccoin!.activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(1001, 540, 960)]
+    [InlineData(1001, 1080, 1920)]
+    [InlineData(1001, 400, 1000)]
+    [InlineData(1001, 1280, 720)]
+    [InlineData(1002, 540, 960)]
+    [InlineData(1002, 1080, 1920)]
+    [InlineData(1002, 400, 1000)]
+    [InlineData(1002, 1280, 720)]
+    public void The_settings_gear_covers_no_piece_of_the_board_in_any_window(int level, int width, int height)
+    {
+        using var t = new GameTestHost();
+        Screen.SetSize(width, height);
+        GameManger.StartLevelOverride = level;
+        t.Host.LoadScene("Game/Scenes/Launch");
+        t.Host.AdvanceFrames(5);
+        var gearRect = LevelUI.Inst!.ccsettings_Button!.GetComponent<RectTransform>()!;
+        var gear = RectTransformUtility.ScreenBounds(gearRect, Canvas.Of(gearRect.transform)!.Camera);
+        Assert.True(gear.width >= 40 && gear.height >= 40, $"gear of {gear.width} × {gear.height} pixels");
+        var board = Camera.main!;
+        var filters = new List<MeshFilter>();
+        GameManger.level!.GetComponentsInChildren(false, filters);
+        Assert.NotEmpty(filters);
+        foreach (var filter in filters)
+        {
+            // Points through each piece's box, its faces included: none may land under the gear.
+            var (lo, hi) = filter.sharedMesh is { vertexCount: > 0 } mesh
+                ? (mesh.vertices.Aggregate(Vector3.Min), mesh.vertices.Aggregate(Vector3.Max))
+                : filter.mesh == BuiltinMesh.Cylinder ? (new Vector3(-0.5f, -1, -0.5f), new Vector3(0.5f, 1, 0.5f)) : (new Vector3(-0.5f), new Vector3(0.5f));
+            var toWorld = filter.transform.localToWorldMatrix;
+            const int steps = 8;
+            for (int i = 0; i <= steps; i++)
+            for (int j = 0; j <= steps; j++)
+            for (int k = 0; k <= steps; k++)
+            {
+                var local = lo + (hi - lo) * new Vector3(i, j, k) / steps;
+                var p = board.WorldToScreenPoint(Vector3.Transform(local, toWorld));
+                Assert.False(gear.Contains(new Vector2(p.X, p.Y)), $"the gear covers \"{filter.gameObject.name}\" at {p}");
+            }
+        }
     }
 
     [Fact]
