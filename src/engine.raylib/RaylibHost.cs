@@ -259,20 +259,11 @@ public sealed class RaylibHost : IDisposable
 
     private static unsafe void Save(Image shot, string file)
     {
-        PixelImage picture;
+        byte[] png;
         try
         {
-            // The screen comes back as 8-bit RGBA, top row first; images count rows from the bottom.
-            int w = shot.Width, h = shot.Height;
-            var rgba = new ReadOnlySpan<byte>(shot.Data, w * h * 4);
-            var pixels = new Color32[w * h];
-            for (int row = 0; row < h; row++)
-            {
-                var line = rgba.Slice(row * w * 4, w * 4);
-                int dst = (h - 1 - row) * w;
-                for (int x = 0; x < w; x++) pixels[dst + x] = new Color32(line[x * 4], line[(x * 4) + 1], line[(x * 4) + 2], line[(x * 4) + 3]);
-            }
-            picture = new PixelImage(w, h, pixels);
+            // The screen comes back as 8-bit RGBA, top row first, as PNG stores it.
+            png = PngCodec.EncodeRgba(new ReadOnlySpan<byte>(shot.Data, shot.Width * shot.Height * 4), shot.Width, shot.Height);
         }
         finally
         {
@@ -282,7 +273,7 @@ public sealed class RaylibHost : IDisposable
         {
             var full = Path.GetFullPath(file);
             if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(full, PngCodec.Encode(picture));
+            File.WriteAllBytes(full, png);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,12 +1,12 @@
 using System.Buffers.Binary;
 using StbImageSharp;
-using StbImageWriteSharp;
+using System.IO.Compression;
 
 namespace PixelSiege.Engine.Content;
 
 /// <summary>
-/// PNG files to and from engine images (bottom row first), decoded by StbImageSharp and written as 8-bit RGBA by
-/// StbImageWriteSharp. Before decoding, the file's chunks are walked here: the decoder does not check CRCs, so a
+/// PNG files to and from engine images (bottom row first), decoded by StbImageSharp and written as 8-bit RGBA
+/// here. Before decoding, the file's chunks are walked here: the decoder does not check CRCs, so a
 /// damaged file would load with wrong pixels, and the header's size is checked before any pixel buffer is taken.
 /// </summary>
 public static class PngCodec
@@ -75,9 +75,56 @@ public static class PngCodec
                 rgba[dst++] = c.a;
             }
         }
+        return EncodeRgba(rgba, w, h);
+    }
+
+    /// <summary>
+    /// Encodes 8-bit RGBA pixels, top row first (as PNG and the screen keep them), as a PNG. The rows are stored
+    /// unfiltered and deflated by the runtime's native zlib at its fastest level: a window-sized picture takes a
+    /// few milliseconds, where a managed deflate took over a hundred on the first screenshot of a process.
+    /// </summary>
+    public static byte[] EncodeRgba(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        var stride = width * 4;
+        if (rgba.Length != stride * height)
+            throw new ArgumentException($"{rgba.Length} bytes are not {width}x{height} RGBA pixels", nameof(rgba));
         using var file = new MemoryStream();
-        new ImageWriter().WritePng(rgba, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, file);
+        file.Write(Signature);
+        Span<byte> header = stackalloc byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
+        header[8] = 8; // bits per channel
+        header[9] = 6; // RGBA
+        header[10] = header[11] = header[12] = 0; // deflate, adaptive filtering, not interlaced
+        WriteChunk(file, "IHDR", header);
+        using (var packed = new MemoryStream())
+        {
+            using (var deflate = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+            {
+                for (var row = 0; row < height; row++)
+                {
+                    deflate.WriteByte(0); // filter: none
+                    deflate.Write(rgba.Slice(row * stride, stride));
+                }
+            }
+            WriteChunk(file, "IDAT", packed.GetBuffer().AsSpan(0, (int)packed.Length));
+        }
+        WriteChunk(file, "IEND", []);
         return file.ToArray();
+    }
+
+    private static void WriteChunk(Stream file, string type, ReadOnlySpan<byte> body)
+    {
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, body.Length);
+        file.Write(word);
+        System.Text.Encoding.ASCII.GetBytes(type, word);
+        file.Write(word);
+        file.Write(body);
+        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32.Compute(body, Crc32.Compute(word)));
+        file.Write(word);
     }
 
     /// <summary>Checks the signature and every chunk's length and CRC up to IEND; returns the header's size.</summary>
