@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using PixelSiege.Engine;
 using PixelSiege.Game.Play;
 
 namespace PixelSiege.Bench;

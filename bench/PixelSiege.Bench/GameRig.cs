@@ -1,4 +1,5 @@
-using PixelSiege.Engine;
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Game.Flow;
 using PixelSiege.Game.Play;
 using PixelSiege.Game.UI;

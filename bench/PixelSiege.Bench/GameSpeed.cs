@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Hosting;
 
 namespace PixelSiege.Bench;
 

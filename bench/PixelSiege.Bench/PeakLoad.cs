@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using PixelSiege.Engine;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Maths;
 using PixelSiege.Game.Play;
 
 namespace PixelSiege.Bench;

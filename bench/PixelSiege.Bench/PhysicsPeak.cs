@@ -1,6 +1,7 @@
 using System.Diagnostics;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Physics;
+using PixelSiege.Engine.Scene;
 using NVec2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Raylib;
 using PixelSiege.Engine.Raylib.Tests;
 using static Raylib_cs.Raylib;

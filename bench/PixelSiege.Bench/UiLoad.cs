@@ -1,6 +1,7 @@
 using System.Numerics;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Maths;
 using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.UI;
 
 namespace PixelSiege.Bench;

@@ -1,4 +1,4 @@
-using PixelSiege.Engine;
+using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Raylib;
 using PixelSiege.Engine.UI;
 using static Raylib_cs.Raylib;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Hosting;
 using PixelSiege.Game.Flow;
 
 namespace PixelSiege.App;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Hosting;
 using PixelSiege.Game.Flow;
 using PixelSiege.Game.Play;
 

@@ -1,3 +1,4 @@
+using PixelSiege.Engine.Hosting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

@@ -1,4 +1,5 @@
 using PixelSiege.Engine.Audio;
+using PixelSiege.Engine.Hosting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using PixelSiege.Engine.Audio;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Controls;
+using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

@@ -3,7 +3,7 @@ using System.Numerics;
 using PixelSiege.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using EngineColor = PixelSiege.Engine.Color;
+using EngineColor = PixelSiege.Engine.Maths.Color;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 

@@ -1,3 +1,4 @@
+using PixelSiege.Engine.Maths;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

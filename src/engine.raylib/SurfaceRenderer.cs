@@ -1,8 +1,10 @@
 using System.Numerics;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using EngineColor = PixelSiege.Engine.Maths.Color;
 using EngineMesh = PixelSiege.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
@@ -78,14 +80,14 @@ internal sealed class SurfaceRenderer : IDisposable
             var texture = mat?.mainTexture is { } image ? TextureOf(image) : white;
             var scale = mat?.mainTextureScale ?? Vector2.One;
             var offset = mat?.mainTextureOffset ?? Vector2.Zero;
-            var glow = mat is { IsEmissive: true } ? mat.emissionColor : Engine.Color.black;
+            var glow = mat is { IsEmissive: true } ? mat.emissionColor : EngineColor.black;
             SetShaderValue(shader, uvScaleLoc, scale, ShaderUniformDataType.Vec2);
             SetShaderValue(shader, uvOffsetLoc, offset, ShaderUniformDataType.Vec2);
             SetShaderValue(shader, glowLoc, new Vector3(glow.r, glow.g, glow.b), ShaderUniformDataType.Vec3);
             unsafe
             {
                 material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat?.color ?? Engine.Color.white);
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat?.color ?? EngineColor.white);
             }
             DrawMesh(gpu, material, SceneRenderer.ToRaylib(renderer.transform.localToWorldMatrix));
             calls++;
@@ -193,7 +195,7 @@ internal sealed class SurfaceRenderer : IDisposable
         for (int i = 0; i < from.Length; i++) to[i] = new Vector3(from[i].X, from[i].Y, -from[i].Z);
     }
 
-    private static RlColor ToRl(Engine.Color c)
+    private static RlColor ToRl(EngineColor c)
     {
         var c32 = c.To32();
         return new RlColor(c32.r, c32.g, c32.b, c32.a);

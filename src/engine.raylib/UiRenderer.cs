@@ -1,9 +1,12 @@
 using System.Numerics;
+using PixelSiege.Engine.Maths;
 using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using EngineColor = PixelSiege.Engine.Color;
+using EngineColor = PixelSiege.Engine.Maths.Color;
+using Transform = PixelSiege.Engine.Scene.Transform;
 using UiImage = PixelSiege.Engine.UI.Image;
 using UiText = PixelSiege.Engine.UI.Text;
 

@@ -1,4 +1,7 @@
-using PixelSiege.Engine;
+
+using PixelSiege.Engine.Controls;
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Framework;
 

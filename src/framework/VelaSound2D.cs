@@ -1,5 +1,7 @@
-using PixelSiege.Engine;
 using PixelSiege.Engine.Audio;
+using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.Storage;
 
 namespace PixelSiege.Framework;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using PixelSiege.Engine;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Framework;
 

@@ -1,4 +1,5 @@
-using PixelSiege.Engine;
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.Storage;
 using Xunit.Abstractions;
 

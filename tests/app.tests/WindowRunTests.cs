@@ -1,5 +1,5 @@
-using PixelSiege.Engine;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Maths;
 using PixelSiege.Engine.Raylib;
 using PixelSiege.Engine.Storage;
 using Xunit.Abstractions;

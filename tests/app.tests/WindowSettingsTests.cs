@@ -1,5 +1,6 @@
-using PixelSiege.Engine;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Maths;
 using PixelSiege.Engine.UI;
 using PixelSiege.Game.UI;
 using Xunit.Abstractions;

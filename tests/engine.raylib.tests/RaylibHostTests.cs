@@ -1,7 +1,9 @@
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Maths;
 using Raylib_cs;
 using Xunit.Abstractions;
 using static Raylib_cs.Raylib;
-using EngineColor = PixelSiege.Engine.Color;
+using EngineColor = PixelSiege.Engine.Maths.Color;
 
 namespace PixelSiege.Engine.Raylib.Tests;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PixelSiege.Engine.Maths;
 
 namespace PixelSiege.Engine.Raylib.Tests;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using PixelSiege.Engine.Controls;
+using PixelSiege.Engine.Hosting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

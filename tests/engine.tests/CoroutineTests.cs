@@ -1,5 +1,6 @@
 using System.Collections;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Engine.Tests;
 

@@ -1,5 +1,5 @@
-using PixelSiege.Engine;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Maths;
 
 namespace PixelSiege.ContentGen;
 

@@ -1,3 +1,6 @@
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Scene;
+
 namespace PixelSiege.Engine.Audio;
 
 /// <summary>The ear of the game; its static volume scales everything heard.</summary>

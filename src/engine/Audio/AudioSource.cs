@@ -1,3 +1,6 @@
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Scene;
+
 namespace PixelSiege.Engine.Audio;
 
 /// <summary>Plays one clip at a time: loop, volume, mute, delayed start, pause; play position tracked in game time.</summary>

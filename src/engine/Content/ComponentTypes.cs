@@ -1,4 +1,5 @@
 using System.Reflection;
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Engine.Content;
 

@@ -1,3 +1,5 @@
+using PixelSiege.Engine.Scene;
+
 namespace PixelSiege.Engine.Content;
 
 /// <summary>Reads and writes object trees (scenes, templates) and data assets in the JSON document form.</summary>

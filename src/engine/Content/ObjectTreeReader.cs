@@ -2,6 +2,8 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Numerics;
+using PixelSiege.Engine.Maths;
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Engine.Content;
 

@@ -1,3 +1,5 @@
+using PixelSiege.Engine.Maths;
+
 namespace PixelSiege.Engine.Content;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
-using StbImageSharp;
 using System.IO.Compression;
+using PixelSiege.Engine.Maths;
+using StbImageSharp;
 
 namespace PixelSiege.Engine.Content;
 

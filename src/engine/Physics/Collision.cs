@@ -1,5 +1,7 @@
 using Vector3 = System.Numerics.Vector3;
 
+using PixelSiege.Engine.Scene;
+
 namespace PixelSiege.Engine.Physics;
 
 /// <summary>A touching contact as seen from one side; the object is reused, valid only during the callback it is passed to.</summary>

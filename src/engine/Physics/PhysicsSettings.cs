@@ -1,4 +1,5 @@
 using System.Globalization;
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Engine.Physics;
 

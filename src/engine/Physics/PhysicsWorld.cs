@@ -3,8 +3,11 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Scene;
 using NVec2 = System.Numerics.Vector2;
 using Quaternion = System.Numerics.Quaternion;
+using Transform = PixelSiege.Engine.Scene.Transform;
 using Vector3 = System.Numerics.Vector3;
 
 namespace PixelSiege.Engine.Physics;

@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Dynamics;
+using PixelSiege.Engine.Scene;
 using NVec2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 

@@ -1,3 +1,6 @@
+using PixelSiege.Engine.Maths;
+using PixelSiege.Engine.Scene;
+
 namespace PixelSiege.Engine.Rendering;
 
 /// <summary>A directional light shining along its transform's forward axis, with the scene's ambient light.</summary>

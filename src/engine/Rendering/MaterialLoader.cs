@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Maths;
 
 namespace PixelSiege.Engine.Rendering;
 

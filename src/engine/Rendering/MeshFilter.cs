@@ -1,3 +1,5 @@
+using PixelSiege.Engine.Scene;
+
 namespace PixelSiege.Engine.Rendering;
 
 /// <summary>Which mesh an object's <see cref="MeshRenderer"/> draws: a built-in one, or a content or procedural <see cref="Mesh"/>.</summary>

@@ -1,3 +1,5 @@
+using PixelSiege.Engine.Scene;
+
 namespace PixelSiege.Engine.Rendering;
 
 /// <summary>Draws the object's <see cref="MeshFilter"/> mesh with a material.</summary>

@@ -1,3 +1,5 @@
+using PixelSiege.Engine.Hosting;
+
 namespace PixelSiege.Engine.Rendering;
 
 /// <summary>Size of the drawing surface in pixels, set by the host (540 × 960 without a window).</summary>

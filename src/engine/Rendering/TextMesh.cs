@@ -1,3 +1,6 @@
+using PixelSiege.Engine.Maths;
+using PixelSiege.Engine.Scene;
+
 namespace PixelSiege.Engine.Rendering;
 
 /// <summary>A text label in the world, drawn upright and facing the camera at the object's position.</summary>

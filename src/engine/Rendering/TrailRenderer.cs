@@ -1,4 +1,7 @@
 using System.Numerics;
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Maths;
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Engine.Rendering;
 

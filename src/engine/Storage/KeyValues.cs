@@ -1,3 +1,5 @@
+using PixelSiege.Engine.Hosting;
+
 namespace PixelSiege.Engine.Storage;
 
 /// <summary>Static view of the running host's key-value store (<see cref="GameHost.Store"/>).</summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
+using PixelSiege.Engine.Content;
 using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Engine.UI;
 

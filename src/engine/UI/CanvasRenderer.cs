@@ -1,3 +1,5 @@
+using PixelSiege.Engine.Scene;
+
 namespace PixelSiege.Engine.UI;
 
 /// <summary>The drawing state of the <see cref="Graphic"/> on the same object: an alpha multiplier and culling.</summary>

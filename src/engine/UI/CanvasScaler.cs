@@ -1,4 +1,5 @@
 using System.Numerics;
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Engine.UI;
 

@@ -1,3 +1,5 @@
+using PixelSiege.Engine.Scene;
+
 namespace PixelSiege.Engine.UI;
 
 /// <summary>Resizes its object's rectangle to the <see cref="Text"/> on the same object whenever the text, its size or its style changes.</summary>

@@ -1,5 +1,8 @@
 using System.Numerics;
+using PixelSiege.Engine.Controls;
+using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Engine.UI;
 

@@ -1,3 +1,6 @@
+using PixelSiege.Engine.Maths;
+using PixelSiege.Engine.Scene;
+
 namespace PixelSiege.Engine.UI;
 
 /// <summary>

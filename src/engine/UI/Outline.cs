@@ -1,4 +1,6 @@
 using System.Numerics;
+using PixelSiege.Engine.Maths;
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Engine.UI;
 

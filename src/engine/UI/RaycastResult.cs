@@ -1,3 +1,5 @@
+using PixelSiege.Engine.Scene;
+
 namespace PixelSiege.Engine.UI;
 
 /// <summary>One graphic under a screen point.</summary>

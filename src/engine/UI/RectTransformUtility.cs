@@ -1,4 +1,5 @@
 using System.Numerics;
+using PixelSiege.Engine.Maths;
 using PixelSiege.Engine.Rendering;
 
 namespace PixelSiege.Engine.UI;

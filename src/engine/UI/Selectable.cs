@@ -1,3 +1,7 @@
+using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Maths;
+using PixelSiege.Engine.Scene;
+
 namespace PixelSiege.Engine.UI;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using PixelSiege.Engine.Content;
+
 namespace PixelSiege.Engine.UI;
 
 /// <summary>A control that flips <see cref="isOn"/> when clicked; <see cref="graphic"/> (a check mark) shows only while on.</summary>

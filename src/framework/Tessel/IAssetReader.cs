@@ -1,5 +1,5 @@
-using PixelSiege.Engine;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Hosting;
 
 namespace PixelSiege.Framework.Tessel;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Hosting;
 
 namespace PixelSiege.Game.Analytics;
 

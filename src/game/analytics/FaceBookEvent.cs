@@ -1,5 +1,6 @@
 using System.Globalization;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Game.Analytics;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Game.Flow;
 
 namespace PixelSiege.Game.Analytics;

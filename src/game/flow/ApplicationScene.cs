@@ -1,4 +1,5 @@
-using PixelSiege.Engine;
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Framework;
 using PixelSiege.Framework.Tessel;
 using PixelSiege.Game.Analytics;

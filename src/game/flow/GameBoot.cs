@@ -1,5 +1,5 @@
-using PixelSiege.Engine;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Storage;
 using PixelSiege.Game.Analytics;
 

@@ -1,5 +1,6 @@
-using PixelSiege.Engine;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Game.Analytics;
 using PixelSiege.Game.UI;
 

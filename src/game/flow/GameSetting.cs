@@ -1,5 +1,5 @@
 using System.Globalization;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Hosting;
 
 namespace PixelSiege.Game.Flow;
 

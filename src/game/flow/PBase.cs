@@ -1,4 +1,5 @@
-using PixelSiege.Engine;
+
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Game.Flow;
 

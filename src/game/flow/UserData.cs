@@ -1,5 +1,5 @@
 using System.Globalization;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Storage;
 using PixelSiege.Game.Play;
 

@@ -1,8 +1,11 @@
 using System.Numerics;
-using PixelSiege.Engine;
-using PixelSiege.Engine.Tweens;
+using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Maths;
 using PixelSiege.Engine.Physics;
 using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.Scene;
+using PixelSiege.Engine.Tweens;
 using PixelSiege.Game.Flow;
 
 namespace PixelSiege.Game.Play;

@@ -1,5 +1,8 @@
-using PixelSiege.Engine;
+using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Maths;
 using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Game.Flow;
 using PixelSiege.Game.Services;
 using PixelSiege.Game.UI;

@@ -1,4 +1,6 @@
-using PixelSiege.Engine;
+
+using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Game.Play;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using PixelSiege.Engine;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Maths;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.Tweens;
 using PixelSiege.Game.Flow;
 

@@ -1,4 +1,6 @@
-using PixelSiege.Engine;
+
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Game.Play;
 

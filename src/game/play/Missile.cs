@@ -1,7 +1,7 @@
 using System.Numerics;
-using PixelSiege.Engine;
 using PixelSiege.Engine.Content;
 using PixelSiege.Engine.Physics;
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Game.Play;
 

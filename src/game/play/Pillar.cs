@@ -1,5 +1,6 @@
 using System.Numerics;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.Tweens;
 
 namespace PixelSiege.Game.Play;

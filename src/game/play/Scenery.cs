@@ -1,5 +1,5 @@
-using PixelSiege.Engine;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Game.Play;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Content;
 using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.Tweens;
 
 namespace PixelSiege.Game.Play;

@@ -1,6 +1,8 @@
 using System.Numerics;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Game.Play;
 

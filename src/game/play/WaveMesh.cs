@@ -1,6 +1,9 @@
 using System.Numerics;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Maths;
 using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Game.Play;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Controls;
+using PixelSiege.Engine.Maths;
 using PixelSiege.Engine.Physics;
 using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.Tweens;
 using PixelSiege.Engine.UI;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.UI;
 
 namespace PixelSiege.Game.Services;

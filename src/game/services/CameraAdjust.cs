@@ -1,6 +1,7 @@
 using System.Globalization;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.UI;
 
 namespace PixelSiege.Game.Services;

@@ -1,4 +1,4 @@
-using PixelSiege.Engine;
+using PixelSiege.Engine.Controls;
 using PixelSiege.Engine.UI;
 
 namespace PixelSiege.Game.Services;

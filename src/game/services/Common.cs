@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
-using PixelSiege.Engine;
 using PixelSiege.Engine.Audio;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.UI;
 using PixelSiege.Framework;
 

@@ -1,4 +1,7 @@
-using PixelSiege.Engine;
+
+using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Game.Services;
 

@@ -1,4 +1,5 @@
 using PixelSiege.Engine.Audio;
+using PixelSiege.Engine.Hosting;
 using PixelSiege.Framework;
 using PixelSiege.Game.Flow;
 
@@ -15,7 +16,7 @@ public static class Voice
     public static bool IsPlayingBackMusic;
     public static bool IsPauseBackMusic;
 
-    static Voice() => Engine.StaticState.Register(static () =>
+    static Voice() => StaticState.Register(static () =>
     {
         BgMusicName = "BGM:bg";
         IsPlayingBackMusic = false;

@@ -1,5 +1,5 @@
-using PixelSiege.Engine;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Framework;
 
 namespace PixelSiege.Game.UI;

@@ -1,4 +1,6 @@
 using PixelSiege.Engine.Audio;
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Engine.Tests.Audio;
 

@@ -1,4 +1,5 @@
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Hosting;
 
 namespace PixelSiege.Engine.Tests.Content;
 

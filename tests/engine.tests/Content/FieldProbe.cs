@@ -1,5 +1,7 @@
 using System.Numerics;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Maths;
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Engine.Tests.Content;
 

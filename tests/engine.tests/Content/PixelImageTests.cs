@@ -1,4 +1,5 @@
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Maths;
 
 namespace PixelSiege.Engine.Tests.Content;
 

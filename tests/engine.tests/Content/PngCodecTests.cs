@@ -1,4 +1,5 @@
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Maths;
 using static PixelSiege.Engine.Tests.Content.PngTestWriter;
 
 namespace PixelSiege.Engine.Tests.Content;

@@ -1,4 +1,5 @@
 using PixelSiege.Engine.Physics;
+using PixelSiege.Engine.Scene;
 using Vector3 = System.Numerics.Vector3;
 
 namespace PixelSiege.Engine.Tests.Physics;

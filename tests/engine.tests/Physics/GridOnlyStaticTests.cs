@@ -1,4 +1,6 @@
+using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Physics;
+using PixelSiege.Engine.Scene;
 using Vector3 = System.Numerics.Vector3;
 
 namespace PixelSiege.Engine.Tests.Physics;

@@ -1,5 +1,7 @@
 using Vector3 = System.Numerics.Vector3;
 
+using PixelSiege.Engine.Scene;
+
 namespace PixelSiege.Engine.Tests.Physics;
 
 /// <summary>The ways game code takes an object out of play from inside a contact callback.</summary>

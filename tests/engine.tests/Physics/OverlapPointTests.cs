@@ -1,4 +1,6 @@
+using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Physics;
+using PixelSiege.Engine.Scene;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Maths;
 using PixelSiege.Engine.Rendering;
 
 namespace PixelSiege.Engine.Tests.Rendering;

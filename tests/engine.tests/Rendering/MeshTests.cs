@@ -1,6 +1,8 @@
 using System.Numerics;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Maths;
 using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.Tests.Content;
 
 namespace PixelSiege.Engine.Tests.Rendering;

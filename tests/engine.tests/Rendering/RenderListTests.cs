@@ -1,4 +1,6 @@
+using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Engine.Tests.Rendering;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.Tweens;
 
 namespace PixelSiege.Engine.Tests.Tweens;

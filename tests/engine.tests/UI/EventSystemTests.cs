@@ -1,4 +1,6 @@
 using System.Numerics;
+using PixelSiege.Engine.Maths;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.UI;
 
 namespace PixelSiege.Engine.Tests.UI;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.UI;
 
 namespace PixelSiege.Engine.Tests.UI;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.UI;
 
 namespace PixelSiege.Engine.Tests.UI;

@@ -1,6 +1,7 @@
 using System.Collections;
-using PixelSiege.Engine;
 using PixelSiege.Engine.Audio;
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.Storage;
 using PixelSiege.Framework;
 using PixelSiege.Game.Flow;

@@ -1,6 +1,6 @@
-using PixelSiege.Engine.Content;
 using System.Numerics;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Game.Flow;
 using PixelSiege.Game.Play;
 

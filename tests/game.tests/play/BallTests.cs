@@ -1,5 +1,5 @@
 using System.Numerics;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Maths;
 using PixelSiege.Game.Flow;
 using PixelSiege.Game.Play;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Maths;
 using PixelSiege.Game.Play;
 
 namespace PixelSiege.Game.Tests.Play;

@@ -1,4 +1,4 @@
-using PixelSiege.Engine;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Game.Play;
 using PixelSiege.Game.Services;
 

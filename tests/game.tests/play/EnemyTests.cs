@@ -1,7 +1,9 @@
 using System.Numerics;
-using PixelSiege.Engine;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Maths;
 using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Game.Flow;
 using PixelSiege.Game.Play;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using PixelSiege.Engine;
 using PixelSiege.Engine.Tweens;
 using PixelSiege.Game.Flow;
 using PixelSiege.Game.Play;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using PixelSiege.Engine;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Maths;
 using PixelSiege.Engine.Physics;
 using PixelSiege.Game.Flow;
 using PixelSiege.Game.Play;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Game.Tests.Play;
 

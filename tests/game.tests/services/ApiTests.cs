@@ -1,7 +1,7 @@
 using System.Numerics;
-using PixelSiege.Engine;
 using PixelSiege.Engine.Physics;
 using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.Tweens;
 using PixelSiege.Game.Services;
 

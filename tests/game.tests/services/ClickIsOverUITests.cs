@@ -1,5 +1,4 @@
 using System.Numerics;
-using PixelSiege.Engine;
 using PixelSiege.Engine.UI;
 using PixelSiege.Game.Services;
 using PixelSiege.Game.Tests.UI;

@@ -1,4 +1,5 @@
-using PixelSiege.Engine;
+using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Game.Services;
 
 namespace PixelSiege.Game.Tests.Services;

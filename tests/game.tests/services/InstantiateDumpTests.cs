@@ -1,5 +1,6 @@
-using PixelSiege.Engine;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.UI;
 using PixelSiege.Game.Services;
 

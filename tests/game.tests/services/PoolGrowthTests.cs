@@ -1,4 +1,4 @@
-using PixelSiege.Engine;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Game.Services;
 
 namespace PixelSiege.Game.Tests.Services;

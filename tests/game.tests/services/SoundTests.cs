@@ -1,5 +1,5 @@
-using PixelSiege.Engine;
 using PixelSiege.Engine.Audio;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Framework;
 using PixelSiege.Game.Flow;
 using PixelSiege.Game.Services;

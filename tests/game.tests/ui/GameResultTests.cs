@@ -1,4 +1,4 @@
-using PixelSiege.Engine;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.UI;
 using PixelSiege.Game.Analytics;
 using PixelSiege.Game.Flow;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using PixelSiege.Engine;
 using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.UI;
 using PixelSiege.Game.Flow;
 using PixelSiege.Game.Play;

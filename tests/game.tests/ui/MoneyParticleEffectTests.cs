@@ -1,6 +1,6 @@
 using System.Numerics;
-using PixelSiege.Engine;
 using PixelSiege.Engine.Rendering;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Game.UI;
 
 namespace PixelSiege.Game.Tests.UI;

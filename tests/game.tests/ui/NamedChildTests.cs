@@ -1,5 +1,5 @@
-using PixelSiege.Engine;
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.UI;
 using PixelSiege.Game.UI;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using PixelSiege.Engine;
 using PixelSiege.Engine.Audio;
+using PixelSiege.Engine.Controls;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.Storage;
 using PixelSiege.Engine.UI;
 using PixelSiege.Framework;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using PixelSiege.Engine;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.UI;
 
 namespace PixelSiege.Game.Tests.UI;

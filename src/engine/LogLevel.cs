@@ -1,9 +1,0 @@
-namespace PixelSiege.Engine;
-
-/// <summary>Severity of an engine log line.</summary>
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}

@@ -1,8 +1,0 @@
-namespace PixelSiege.Engine;
-
-/// <summary>Yielded from a coroutine: resume after this many seconds of game time.</summary>
-public sealed class WaitForSeconds(float seconds)
-{
-    /// <summary>The wait in game seconds.</summary>
-    public float Seconds { get; } = seconds;
-}
