@@ -190,9 +190,7 @@ public sealed class ProjectileGridTests
         for (int i = 0; i < 40; i++) counters.Add(Shot(new Vector3(-1f - i % 10 * 0.3f, i / 10 * 0.5f, 0), radius: 0.04f).gameObject.AddComponent<Counter>());
         host.AdvanceFrames(240);   // every shot has crossed the figure and been sent back at least once
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.AdvanceFrames(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Bytes(() => host.AdvanceFrames(120));
 
         Assert.True(counters.Sum(c => c.Contacts) > 1000, "the shots are hitting cubes");
         Assert.Equal(0, allocated);

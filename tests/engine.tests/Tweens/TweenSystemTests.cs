@@ -262,9 +262,7 @@ public class TweenSystemTests
 
         // The chains restart together every 1.5 s, when the pool is at its peak; warm up past a few of those.
         host.Advance(5f, Dt);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Advance(20f, Dt);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocation.Bytes(() => host.Advance(20f, Dt));
 
         Assert.Equal(0, allocated);
         Assert.True(Tweens.IsTweening(gear));

@@ -3,7 +3,7 @@ using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Maths;
 using PixelSiege.Engine.Scene;
 
-namespace PixelSiege.Engine.Tests;
+namespace PixelSiege.Engine.Tests.Scene;
 
 public class TransformTests
 {

@@ -2,7 +2,7 @@ using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.Tests.Content;
 
-namespace PixelSiege.Engine.Tests;
+namespace PixelSiege.Engine.Tests.Scene;
 
 public class LifecycleTests
 {

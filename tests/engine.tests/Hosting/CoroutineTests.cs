@@ -2,7 +2,7 @@ using System.Collections;
 using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Scene;
 
-namespace PixelSiege.Engine.Tests;
+namespace PixelSiege.Engine.Tests.Hosting;
 
 public class CoroutineTests
 {
@@ -127,13 +127,14 @@ public class CoroutineTests
         for (int i = 0; i < 200; i++) host.Coroutines.StartDelayed(runner, 0.1f, callback);
         host.Advance(0.5f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 60; frame++)
+        long allocated = SteadyAllocation.Bytes(() =>
         {
-            for (int i = 0; i < 20; i++) host.Coroutines.StartDelayed(runner, 0.05f, callback);
-            host.Frame(1f / 60f);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int frame = 0; frame < 60; frame++)
+            {
+                for (int i = 0; i < 20; i++) host.Coroutines.StartDelayed(runner, 0.05f, callback);
+                host.Frame(1f / 60f);
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.True(calls > 1000);
     }

@@ -1,6 +1,6 @@
 using PixelSiege.Engine.Maths;
 
-namespace PixelSiege.Engine.Tests;
+namespace PixelSiege.Engine.Tests.Maths;
 
 public class AnimationCurveTests
 {
