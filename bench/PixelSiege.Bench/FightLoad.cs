@@ -47,7 +47,7 @@ internal static class FightLoad
     // Each coin is in the air for the layer's burst and flight: so many a frame keep the stream's count flying.
     private static void StreamCoins()
     {
-        if (MoneyEffect.Inst is not { IsAlive: true } layer || Enemy.Inst is not { } enemy) return;
+        if (MoneyEffect.Inst is not { } layer || Enemy.Inst is not { } enemy) return;
         coinsOwed += CoinsInFlight * GameRig.Step / (layer.offTime + layer.flyTime);
         for (; coinsOwed >= 1; coinsOwed--) MoneyEffect.AddCoin(enemy.transform, 1, 0);
     }

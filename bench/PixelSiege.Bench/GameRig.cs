@@ -36,8 +36,8 @@ internal sealed class GameRig : IDisposable
     public GameHost Host { get; }
 
     public static bool Playing =>
-        Enemy.Inst is { IsAlive: true, cubeList.Count: > 0 } && Map.Inst is { IsAlive: true }
-        && BallGroup.Inst is { IsAlive: true } && Cannon.Inst is { IsAlive: true } && CubeGroup.Inst is { IsAlive: true };
+        Enemy.Inst is { cubeList.Count: > 0 } && Map.Inst is not null
+        && BallGroup.Inst is not null && Cannon.Inst is not null && CubeGroup.Inst is not null;
 
     public static int LiveBalls => BallGroup.Inst?.NowBallNumber ?? 0;
 

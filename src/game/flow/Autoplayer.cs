@@ -26,7 +26,7 @@ public sealed class Autoplayer : Behaviour
     protected override void LateUpdate()
     {
         double now = Time.time;
-        if (LevelUI.Inst is not { IsAlive: true } hud || !hud.Started) return;
+        if (LevelUI.Inst is not { } hud || !hud.Started) return;
         if (now >= nextTap)
         {
             nextTap += TapGap;

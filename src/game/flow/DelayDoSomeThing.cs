@@ -1,5 +1,6 @@
 using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Scene;
+using PixelSiege.Game.Services;
 using PixelSiege.Game.UI;
 
 namespace PixelSiege.Game.Flow;
@@ -8,18 +9,11 @@ namespace PixelSiege.Game.Flow;
 /// The runner of delayed callbacks. Each call waits on the game clock and calls back on a later frame, also
 /// for a delay of 0; pending calls end without calling back when the runner is switched off or destroyed.
 /// </summary>
-public sealed class DelayDoSomeThing : Behaviour
+public sealed class DelayDoSomeThing : SceneSingleton<DelayDoSomeThing>
 {
-    static DelayDoSomeThing() => StaticState.Register(static () => Inst = null);
-
-    /// <summary>The runner: the instance that woke last.</summary>
-    public static DelayDoSomeThing? Inst { get; private set; }
-
-    protected override void Awake() => Inst = this;
-
     public static void DoThing(float time, Action? callback)
     {
-        if (callback is null || Inst is not { IsAlive: true } runner) return;
+        if (callback is null || Inst is not { } runner) return;
         GameHost.Current?.Coroutines.StartDelayed(runner, time, callback);
     }
 

@@ -129,7 +129,7 @@ public sealed class Ball : Behaviour
     public void Revive()
     {
         deadTime = 0;
-        if (BallGroup.Inst is { IsAlive: true } group) group.Revived++;
+        if (BallGroup.Inst is { } group) group.Revived++;
         if (Map.GetBallPoint() is { } point) transform.position = point.position;
     }
 

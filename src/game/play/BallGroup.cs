@@ -1,5 +1,4 @@
 using PixelSiege.Engine.Content;
-using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Maths;
 using PixelSiege.Engine.Rendering;
 using PixelSiege.Engine.Scene;
@@ -10,13 +9,9 @@ using PixelSiege.Game.UI;
 namespace PixelSiege.Game.Play;
 
 /// <summary>Owns the ball pool, the live count (at most 50) and the colour bands' looks.</summary>
-public sealed class BallGroup : Behaviour
+public sealed class BallGroup : SceneSingleton<BallGroup>
 {
     public const int MaxBallNumber = 50;
-
-    static BallGroup() => StaticState.Register(static () => Inst = null);
-
-    public static BallGroup? Inst { get; private set; }
 
     public GameObject? ball;
     public GameObjectCache? ballCache;
@@ -35,13 +30,13 @@ public sealed class BallGroup : Behaviour
 
     protected override void Awake()
     {
-        Inst = this;
+        base.Awake();
         if (ball is not null) ballCache = new GameObjectCache(ball);
     }
 
     public static void CreateBall(Transform ballPoint)
     {
-        if (Inst is not { IsAlive: true } group || group.ballCache is null || group.ball is null) return;
+        if (Inst is not { ballCache: not null, ball: not null } group) return;
         if (group.NowBallNumber >= MaxBallNumber) return;
         var go = group.ballCache.Create(true);
         if (go?.GetComponent<Ball>() is not { } b) return;
@@ -56,7 +51,7 @@ public sealed class BallGroup : Behaviour
 
     public static void BallDead(GameObject ballObject)
     {
-        if (Inst is not { IsAlive: true } group || group.ballCache is null) return;
+        if (Inst is not { ballCache: not null } group) return;
         // A ball can be reported twice in one step (lava, then the floor); it counts once.
         if (!group.ballCache.list.Contains(ballObject)) return;
         group.ballCache.Recycle(ballObject);
@@ -66,13 +61,13 @@ public sealed class BallGroup : Behaviour
 
     public static Material? GetBallColor(int index)
     {
-        if (Inst is not { IsAlive: true } group) return null;
+        if (Inst is not { } group) return null;
         return group.ballColor[group.colorLevelIndex[index]];
     }
 
     public static Color32 GetBallNumberColor(int index)
     {
-        if (Inst is not { IsAlive: true } group) return new Color32(0, 0, 0, 255);
+        if (Inst is not { } group) return new Color32(0, 0, 0, 255);
         return group.ballNumberColor[group.colorLevelIndex[index]];
     }
 }

@@ -3,11 +3,12 @@ using PixelSiege.Engine.Content;
 using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.Tweens;
+using PixelSiege.Game.Services;
 
 namespace PixelSiege.Game.Play;
 
 /// <summary>Swings between two angles and fires queued shots at least half a second apart, with a recoil pulse.</summary>
-public sealed class Cannon : Behaviour
+public sealed class Cannon : SceneSingleton<Cannon>
 {
     public enum ShootType
     {
@@ -16,10 +17,6 @@ public sealed class Cannon : Behaviour
     }
 
     public const float ShootGap = 0.5f;
-
-    static Cannon() => StaticState.Register(static () => Inst = null);
-
-    public static Cannon? Inst { get; private set; }
 
     public Transform? shootPoint;
     public float startAngle;
@@ -43,7 +40,7 @@ public sealed class Cannon : Behaviour
 
     protected override void Awake()
     {
-        Inst = this;
+        base.Awake();
         time = ShootGap;
         IsShooting = false;
         swingDone = SwingDone;
@@ -93,23 +90,19 @@ public sealed class Cannon : Behaviour
 
     private void RecoilBack() => transform.TweenScale(shootNormalScale, 0.1f).SetEase(Ease.Linear);
 
-    public static void Shoot(int number, ShootType type)
-    {
-        if (Inst is not { IsAlive: true } cannon) return;
-        cannon.shootList.Enqueue(new ShootItem { number = number, type = type });
-    }
+    public static void Shoot(int number, ShootType type) => Inst?.shootList.Enqueue(new ShootItem { number = number, type = type });
 
     public static void SetStop(bool able)
     {
-        if (Inst is { IsAlive: true } cannon) cannon.Stop = able;
+        if (Inst is { } cannon) cannon.Stop = able;
     }
 
     public static void ShootOver()
     {
-        if (Inst is { IsAlive: true } cannon) cannon.IsShooting = false;
+        if (Inst is { } cannon) cannon.IsShooting = false;
     }
 
-    public static Transform? GetShootPoint() => Inst is { IsAlive: true } cannon ? cannon.shootPoint : null;
+    public static Transform? GetShootPoint() => Inst?.shootPoint;
 
-    public static Vector3 GetDirect() => Inst is { IsAlive: true } cannon ? cannon.transform.forward : Vector3.Zero;
+    public static Vector3 GetDirect() => Inst?.transform.forward ?? Vector3.Zero;
 }

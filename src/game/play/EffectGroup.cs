@@ -1,17 +1,12 @@
 using PixelSiege.Engine.Content;
-using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Scene;
 using PixelSiege.Game.Services;
 
 namespace PixelSiege.Game.Play;
 
 /// <summary>Owns the pools of impact effects; each effect returns to its pool by itself.</summary>
-public sealed class EffectGroup : Behaviour
+public sealed class EffectGroup : SceneSingleton<EffectGroup>
 {
-    static EffectGroup() => StaticState.Register(static () => Inst = null);
-
-    public static EffectGroup? Inst { get; private set; }
-
     public GameObject? spark;
     public GameObject? boom;
     public GameObject? magmaSpark;
@@ -21,7 +16,7 @@ public sealed class EffectGroup : Behaviour
 
     protected override void Awake()
     {
-        Inst = this;
+        base.Awake();
         sparkCache = Pool(spark, SparksAhead);
         boomCache = Pool(boom, BoomsAhead);
         magmaSparkCache = Pool(magmaSpark, MagmaSparksAhead);
@@ -38,11 +33,9 @@ public sealed class EffectGroup : Behaviour
         return pool;
     }
 
-    public static GameObject? CreateSpark() => Live()?.sparkCache?.Create(true);
+    public static GameObject? CreateSpark() => Inst?.sparkCache?.Create(true);
 
-    public static GameObject? CreateBoom() => Live()?.boomCache?.Create(true);
+    public static GameObject? CreateBoom() => Inst?.boomCache?.Create(true);
 
-    public static GameObject? CreateMagmaSpark() => Live()?.magmaSparkCache?.Create(true);
-
-    private static EffectGroup? Live() => Inst is { IsAlive: true } g ? g : null;
+    public static GameObject? CreateMagmaSpark() => Inst?.magmaSparkCache?.Create(true);
 }

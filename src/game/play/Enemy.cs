@@ -5,11 +5,12 @@ using PixelSiege.Engine.Maths;
 using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.Tweens;
 using PixelSiege.Game.Flow;
+using PixelSiege.Game.Services;
 
 namespace PixelSiege.Game.Play;
 
 /// <summary>The pixel-art enemy: one cube per opaque pixel, random targets, and the turnover to the next image.</summary>
-public sealed class Enemy : Behaviour
+public sealed class Enemy : SceneSingleton<Enemy>
 {
     public const float WorldZ = 0.5f;
     public const int MaxEnemy = 10;
@@ -30,10 +31,6 @@ public sealed class Enemy : Behaviour
     /// <summary>Cube hit points the game still plays (one more every ten figures: a thousand rounds of all ten).</summary>
     public const int MaxHp = 1000;
 
-    static Enemy() => StaticState.Register(static () => Inst = null);
-
-    public static Enemy? Inst { get; private set; }
-
     public Transform? boom;
     public Vector3 boomScale = new(20, 20, 20);
     public PixelImage? text;
@@ -51,7 +48,7 @@ public sealed class Enemy : Behaviour
 
     protected override void Awake()
     {
-        Inst = this;
+        base.Awake();
         var p = transform.position;
         transform.position = new Vector3(p.X, p.Y, WorldZ);
     }
@@ -188,23 +185,23 @@ public sealed class Enemy : Behaviour
     private static string FigurePath(int n) => "Boss/" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static bool IsOutEnemy(Transform target) =>
-        Inst is { IsAlive: true } enemy && target.position.X - enemy.transform.position.X < -5;
+        Inst is { } enemy && target.position.X - enemy.transform.position.X < -5;
 
     public static Transform? GetCube()
     {
-        if (Inst is not { IsAlive: true } enemy || enemy.cubeList.Count == 0) return null;
+        if (Inst is not { } enemy || enemy.cubeList.Count == 0) return null;
         return enemy.cubeList[GameRandom.Range(0, enemy.cubeList.Count)].transform;
     }
 
     public static void HitEffect()
     {
-        if (Inst is not { IsAlive: true } enemy) return;
+        if (Inst is not { } enemy) return;
         foreach (var cube in enemy.cubeList) cube.HurtEffect();
     }
 
     public static void CubeDead(Cube cube)
     {
-        if (Inst is not { IsAlive: true } enemy) return;
+        if (Inst is not { } enemy) return;
         enemy.cubeList.Remove(cube);
         enemy.CubesDestroyed++;
         CubeGroup.CubeDead(cube.gameObject);
@@ -247,7 +244,7 @@ public sealed class Enemy : Behaviour
                 GearGroup.Clear(true);
                 DelayDoSomeThing.DoThing(1f, static () =>
                 {
-                    if (Inst is { IsAlive: true } enemy) enemy.LoadEnemy();
+                    Inst?.LoadEnemy();
                     Cannon.SetStop(false);
                 });
             });

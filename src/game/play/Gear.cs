@@ -84,7 +84,7 @@ public sealed class Gear : Behaviour
         if (hp <= 0) return;
         if (collision.gameObject.GetComponent<Cube>() is not { } cube) return;
         cube.Hit();
-        if (!touched && GearGroup.Inst is { IsAlive: true } group)
+        if (!touched && GearGroup.Inst is { } group)
         {
             touched = true;
             group.Touched++;

@@ -1,5 +1,4 @@
 using PixelSiege.Engine.Content;
-using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Scene;
 using PixelSiege.Game.Services;
 using PixelSiege.Game.UI;
@@ -7,12 +6,8 @@ using PixelSiege.Game.UI;
 namespace PixelSiege.Game.Play;
 
 /// <summary>Owns the gear pool and the live gears in launch order.</summary>
-public sealed class GearGroup : Behaviour
+public sealed class GearGroup : SceneSingleton<GearGroup>
 {
-    static GearGroup() => StaticState.Register(static () => Inst = null);
-
-    public static GearGroup? Inst { get; private set; }
-
     public GameObject? gear;
     [NonSerializedField] public GameObjectCache? cache;
     [NonSerializedField] public List<Gear> list = [];
@@ -22,7 +17,7 @@ public sealed class GearGroup : Behaviour
 
     protected override void Awake()
     {
-        Inst = this;
+        base.Awake();
         if (gear is null) return;
         cache = new GameObjectCache(gear);
         PoolGrowth.Keep(this, cache, Ahead);
@@ -33,7 +28,7 @@ public sealed class GearGroup : Behaviour
 
     public static void Create(int level)
     {
-        if (Inst is not { IsAlive: true } group || group.cache is null) return;
+        if (Inst is not { cache: not null } group) return;
         if (group.cache.Create(true)?.GetComponent<Gear>() is not { } g) return;
         g.SetLevel(level);
         group.list.Add(g);
@@ -42,20 +37,20 @@ public sealed class GearGroup : Behaviour
 
     public static void GearDead(Gear g)
     {
-        if (Inst is not { IsAlive: true } group) return;
+        if (Inst is not { } group) return;
         group.cache?.Recycle(g.gameObject);
         group.list.Remove(g);
     }
 
     public static void Stop()
     {
-        if (Inst is not { IsAlive: true } group) return;
+        if (Inst is not { } group) return;
         foreach (var g in group.list) g.Stop();
     }
 
     public static void Clear(bool addCoin)
     {
-        if (Inst is not { IsAlive: true } group) return;
+        if (Inst is not { } group) return;
         if (addCoin)
         {
             foreach (var g in group.list)

@@ -1,16 +1,12 @@
-
 using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Scene;
+using PixelSiege.Game.Services;
 
 namespace PixelSiege.Game.Play;
 
 /// <summary>The level map's spawner: one ball per spawn gap at the spawn point.</summary>
-public sealed class Map : Behaviour
+public sealed class Map : SceneSingleton<Map>
 {
-    static Map() => StaticState.Register(static () => Inst = null);
-
-    public static Map? Inst { get; private set; }
-
     public Transform? ballPoint;
     public float CreateBallGap = 1;
     public float time;
@@ -18,8 +14,6 @@ public sealed class Map : Behaviour
 
     /// <summary>The content file the map was made from, for errors about its pieces; null for a map made in code.</summary>
     public string? ContentFile { get; set; }
-
-    protected override void Awake() => Inst = this;
 
     protected override void Update()
     {
@@ -32,15 +26,15 @@ public sealed class Map : Behaviour
 
     public static void CreateBall()
     {
-        if (Inst is not { IsAlive: true } map || map.ballPoint is null) return;
+        if (Inst is not { } map || map.ballPoint is null) return;
         BallGroup.CreateBall(map.ballPoint);
     }
 
-    public static Transform? GetBallPoint() => Inst is { IsAlive: true } map ? map.ballPoint : null;
+    public static Transform? GetBallPoint() => Inst?.ballPoint;
 
     public static void SetCreateBallGap(float time)
     {
-        if (Inst is not { IsAlive: true } map) return;
+        if (Inst is not { } map) return;
         map.CreateBallGap = time;
         if (!map.IsFirstSetTime) return;
         map.time = time;

@@ -64,7 +64,7 @@ public sealed class Missile : Behaviour
         if (collision.gameObject.GetComponent<Cube>() is not { } cube) return;
         var at = cube.transform.position;
         cube.Hit();
-        if (MissileGroup.Inst is { IsAlive: true } group) group.Hits++;
+        if (MissileGroup.Inst is { } group) group.Hits++;
         if (EffectGroup.CreateBoom() is { } boom) boom.transform.position = at;
         MissileGroup.MissileDead(gameObject);
     }

@@ -1,5 +1,4 @@
 using PixelSiege.Engine.Content;
-using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Scene;
 using PixelSiege.Game.Flow;
 using PixelSiege.Game.Services;
@@ -8,13 +7,9 @@ using PixelSiege.Game.UI;
 namespace PixelSiege.Game.Play;
 
 /// <summary>Owns the missile pool and launches volleys spread over half a second.</summary>
-public sealed class MissileGroup : Behaviour
+public sealed class MissileGroup : SceneSingleton<MissileGroup>
 {
     public const float shootTime = 0.5f;
-
-    static MissileGroup() => StaticState.Register(static () => Inst = null);
-
-    public static MissileGroup? Inst { get; private set; }
 
     public GameObject? Missile;
     [NonSerializedField] public GameObjectCache? cache;
@@ -24,7 +19,7 @@ public sealed class MissileGroup : Behaviour
 
     protected override void Awake()
     {
-        Inst = this;
+        base.Awake();
         if (Missile is null) return;
         cache = new GameObjectCache(Missile);
         PoolGrowth.Keep(this, cache, Ahead);
@@ -35,7 +30,7 @@ public sealed class MissileGroup : Behaviour
 
     public static void Create(int level)
     {
-        if (Inst is not { IsAlive: true }) return;
+        if (Inst is null) return;
         if (level >= 1)
         {
             float step = shootTime / level;
@@ -52,7 +47,7 @@ public sealed class MissileGroup : Behaviour
 
     private static void Launch()
     {
-        if (Inst is not { IsAlive: true } group) return;
+        if (Inst is not { } group) return;
         if (group.cache?.Create(true)?.GetComponent<Missile>() is not { } missile) return;
         missile.Fire();
         group.Launched++;
@@ -60,23 +55,23 @@ public sealed class MissileGroup : Behaviour
 
     public static void MissileDead(GameObject missile)
     {
-        if (Inst is { IsAlive: true } group) group.cache?.Recycle(missile);
+        Inst?.cache?.Recycle(missile);
     }
 
     public static void Stop()
     {
-        if (Inst is not { IsAlive: true } group || group.cache is null) return;
-        foreach (var go in group.cache.list) go.GetComponent<Missile>()?.Stop();
+        if (Inst?.cache is not { } cache) return;
+        foreach (var go in cache.list) go.GetComponent<Missile>()?.Stop();
     }
 
     public static void Clear(bool addCoin)
     {
-        if (Inst is not { IsAlive: true } group || group.cache is null) return;
+        if (Inst?.cache is not { } cache) return;
         if (addCoin)
         {
-            foreach (var go in group.cache.list) MoneyEffect.AddCoin(go.transform, 1, 0);
+            foreach (var go in cache.list) MoneyEffect.AddCoin(go.transform, 1, 0);
         }
-        group.cache.RecycleAll();
+        cache.RecycleAll();
     }
 
     /// <summary>Missiles launched, and those of them that hit a cube, since the start of the run (for the board probe).</summary>

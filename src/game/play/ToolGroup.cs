@@ -1,17 +1,12 @@
 using PixelSiege.Engine.Content;
-using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Scene;
 using PixelSiege.Game.Services;
 
 namespace PixelSiege.Game.Play;
 
 /// <summary>Owns the pools of gate tokens (missiles and darts).</summary>
-public sealed class ToolGroup : Behaviour
+public sealed class ToolGroup : SceneSingleton<ToolGroup>
 {
-    static ToolGroup() => StaticState.Register(static () => Inst = null);
-
-    public static ToolGroup? Inst { get; private set; }
-
     public Tool? missile;
     public Tool? gear;
     [NonSerializedField] public GameObjectCache? missileCache;
@@ -19,18 +14,16 @@ public sealed class ToolGroup : Behaviour
 
     protected override void Awake()
     {
-        Inst = this;
+        base.Awake();
         if (missile is not null) missileCache = new GameObjectCache(missile.gameObject);
         if (gear is not null) gearCache = new GameObjectCache(gear.gameObject);
     }
 
-    public static GameObject? CreateMissile() => Live()?.missileCache?.Create(true);
+    public static GameObject? CreateMissile() => Inst?.missileCache?.Create(true);
 
-    public static void RecycleMissile(GameObject go) => Live()?.missileCache?.Recycle(go);
+    public static void RecycleMissile(GameObject go) => Inst?.missileCache?.Recycle(go);
 
-    public static GameObject? CreateGear() => Live()?.gearCache?.Create(true);
+    public static GameObject? CreateGear() => Inst?.gearCache?.Create(true);
 
-    public static void RecycleGear(GameObject go) => Live()?.gearCache?.Recycle(go);
-
-    private static ToolGroup? Live() => Inst is { IsAlive: true } g ? g : null;
+    public static void RecycleGear(GameObject go) => Inst?.gearCache?.Recycle(go);
 }

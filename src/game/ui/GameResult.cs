@@ -1,5 +1,4 @@
 using PixelSiege.Engine.Content;
-using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.UI;
 using PixelSiege.Game.Analytics;
@@ -13,13 +12,9 @@ namespace PixelSiege.Game.UI;
 /// recorded and offers the next level or a replay, a lost one a replay. Its buttons hand over to level progression
 /// and then close the screen. Coins still flying from the level keep flying: the coin layer is not touched.
 /// </summary>
-public sealed class GameResult : Behaviour
+public sealed class GameResult : SceneSingleton<GameResult>
 {
     public const string TemplatePath = "UI/GameResult";
-
-    static GameResult() => StaticState.Register(static () => Inst = null);
-
-    public static GameResult? Inst { get; private set; }
 
     [NonSerializedField] public bool iswin;
 
@@ -35,23 +30,23 @@ public sealed class GameResult : Behaviour
     /// <summary>The live screen unchanged, or a new one for a won (<paramref name="_iswin"/>) or lost level.</summary>
     public static GameResult Create(bool _iswin)
     {
-        if (Inst is { IsAlive: true } live) return live;
+        if (Inst is { } live) return live;
         var go = Common.InstantiateDump(TemplatePath, Common.FindCanvas());
         NamedChild.Require(go, TemplatePath, "win", typeof(RectTransform));
         NamedChild.Require(go, TemplatePath, "fail", typeof(RectTransform));
         NamedChild.Require(go, TemplatePath, "next", typeof(Button));
         NamedChild.Require(go, TemplatePath, "winreplay", typeof(Button));
         NamedChild.Require(go, TemplatePath, "failreplay", typeof(Button));
-        Inst = go.AddComponent<GameResult>();
-        Inst.iswin = _iswin;
-        return Inst;
+        var screen = go.AddComponent<GameResult>();
+        screen.iswin = _iswin;
+        return screen;
     }
 
     public static void Close()
     {
-        if (Inst is not { IsAlive: true } screen) return;
+        if (Inst is not { } screen) return;
         GameObject.Destroy(screen.gameObject);
-        Inst = null;
+        screen.Release();
     }
 
     public void Next()
@@ -82,10 +77,5 @@ public sealed class GameResult : Behaviour
             ccfail!.SetActive(true);
             ccfailreplay_Button!.onClick.AddListener(Replay);
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
     }
 }

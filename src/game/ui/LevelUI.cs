@@ -15,19 +15,13 @@ namespace PixelSiege.Game.UI;
 /// (spawn speed, ball level, income) bought with coins. It keeps no state but the ball count: it listens to the
 /// saved upgrade levels and coins and redraws whenever one is stored, whoever stored it.
 /// </summary>
-public sealed class LevelUI : Behaviour
+public sealed class LevelUI : SceneSingleton<LevelUI>
 {
     public const string TemplatePath = "UI/LevelUI";
 
-    static LevelUI() => StaticState.Register(static () =>
-    {
-        Inst = null;
-        IsFirstIn = true;
-    });
+    static LevelUI() => StaticState.Register(static () => IsFirstIn = true);
 
     public static bool IsFirstIn = true;
-
-    public static LevelUI? Inst { get; private set; }
 
     [NonSerializedField] public Vector2 progressSize;
     [NonSerializedField] public float maxProgressWidth;
@@ -90,26 +84,25 @@ public sealed class LevelUI : Behaviour
     /// <summary>The live HUD, or a new one from its template under the scene's "Canvas".</summary>
     public static LevelUI Create()
     {
-        if (Inst is { IsAlive: true } live) return live;
+        if (Inst is { } live) return live;
         var go = Common.InstantiateDump(TemplatePath, Common.FindCanvas());
         foreach (var (name, components) in Parts) NamedChild.Require(go, TemplatePath, name, components);
-        Inst = go.AddComponent<LevelUI>();
-        return Inst;
+        return go.AddComponent<LevelUI>();
     }
 
     /// <summary>Removes the HUD's listeners from the saved values and destroys it.</summary>
     public static void Close()
     {
-        if (Inst is not { IsAlive: true } hud) return;
+        if (Inst is not { } hud) return;
         hud.StopListening();
         GameObject.Destroy(hud.gameObject);
-        Inst = null;
+        hud.Release();
     }
 
     /// <summary>Counts balls made (+1) and dead (−1) and redraws the count; nothing without a live HUD.</summary>
     public static void AddBallNumber(int number)
     {
-        if (Inst is not { IsAlive: true } hud) return;
+        if (Inst is not { } hud) return;
         hud.ballNumber += number;
         hud.UpdateProgress();
     }
@@ -117,6 +110,7 @@ public sealed class LevelUI : Behaviour
     // Everything is filled in here, not in Start: a HUD made during a frame is drawn once before its own first update.
     protected override void Awake()
     {
+        base.Awake();
         updateBallLevel = UpdateBallLevel;
         updateSpeed = UpdateSpeed;
         updateIncome = UpdateIncome;
@@ -151,7 +145,7 @@ public sealed class LevelUI : Behaviour
     // From the spawner's own count, as balls made before the HUD was there were counted by nobody.
     private void CountBalls()
     {
-        ballNumber = BallGroup.Inst is { IsAlive: true } balls ? balls.NowBallNumber : 0;
+        ballNumber = BallGroup.Inst?.NowBallNumber ?? 0;
         UpdateProgress();
     }
 
@@ -163,11 +157,7 @@ public sealed class LevelUI : Behaviour
     }
 
     // A HUD that goes without Close (its scene unloaded) must not leave the saved values calling into it.
-    protected override void OnDestroy()
-    {
-        StopListening();
-        if (Inst == this) Inst = null;
-    }
+    protected override void OnDestroy() => StopListening();
 
     public void UpdateProgress()
     {

@@ -19,17 +19,11 @@ namespace PixelSiege.Game.UI;
 /// hundreds of landings costs one write (a killed process loses at most the frame in flight).
 /// </para>
 /// </summary>
-public sealed class MoneyEffect : Behaviour
+public sealed class MoneyEffect : SceneSingleton<MoneyEffect>
 {
     public const string TemplatePath = "UI/MoneyEffect";
 
-    static MoneyEffect() => StaticState.Register(static () =>
-    {
-        Inst = null;
-        coinMultiplying = 1;
-    });
-
-    public static MoneyEffect? Inst { get; private set; }
+    static MoneyEffect() => StaticState.Register(static () => coinMultiplying = 1);
 
     /// <summary>Income multiplier applied to every reward when its icon lands; the HUD's income refresher sets it.</summary>
     public static float coinMultiplying = 1;
@@ -75,18 +69,17 @@ public sealed class MoneyEffect : Behaviour
     /// <summary>The live coin layer, or a new one from its template under the scene's "Canvas".</summary>
     public static MoneyEffect Create()
     {
-        if (Inst is { IsAlive: true } live) return live;
+        if (Inst is { } live) return live;
         var go = Common.InstantiateDump(TemplatePath, Common.FindCanvas());
         NamedChild.Require(go, TemplatePath, "target", typeof(RectTransform));
         NamedChild.Require(go, TemplatePath, "coin", typeof(RectTransform));
-        Inst = go.AddComponent<MoneyEffect>();
-        return Inst;
+        return go.AddComponent<MoneyEffect>();
     }
 
     /// <summary>Puts the landing point onto the HUD's coin icon; nothing unless both screens are there.</summary>
     public static void InitTarget()
     {
-        if (Inst is not { IsAlive: true } layer || LevelUI.Inst is not { IsAlive: true } hud) return;
+        if (Inst is not { } layer || LevelUI.Inst is not { } hud) return;
         if (layer.cctarget_Rect is not { } target || hud.cccoinBgCoin_Rect is not { } icon) return;
         target.transform.position = icon.transform.position;
     }
@@ -99,7 +92,7 @@ public sealed class MoneyEffect : Behaviour
     public static void AddCoin(Transform start, int value, float delayTime)
     {
         ArgumentNullException.ThrowIfNull(start);
-        if (Inst is not { IsAlive: true, isActiveAndEnabled: true, coinCache: not null } layer || GameHost.Current is not { } host)
+        if (Inst is not { isActiveAndEnabled: true, coinCache: not null } layer || GameHost.Current is not { } host)
         {
             Credit(value, save: true);
             return;
@@ -109,15 +102,16 @@ public sealed class MoneyEffect : Behaviour
 
     public static void Close()
     {
-        if (Inst is not { IsAlive: true } layer) return;
+        if (Inst is not { } layer) return;
         GameObject.Destroy(layer.gameObject);
-        Inst = null;
+        layer.Release();
     }
 
     // The template coin goes into its pool (switched off) here, not in Start: a layer made during a frame is drawn
     // once before its first update, and the template must never show.
     protected override void Awake()
     {
+        base.Awake();
         if (cccoin is not { } coin) return;
         if (coin.GetComponent<CoinIcon>() is null) coin.AddComponent<CoinIcon>();
         coinCache = new GameObjectCache(coin);
@@ -169,7 +163,6 @@ public sealed class MoneyEffect : Behaviour
     {
         if (relayout is not null && EventSystem.current is { } events) events.layoutChanged -= relayout;
         CreditPending();
-        if (Inst == this) Inst = null;
     }
 
     internal void Land(CoinIcon icon)

@@ -14,7 +14,7 @@ namespace PixelSiege.Game.UI;
 /// on, so its switch can be heard. Esc (the back key) closes the question first, then the panel.
 /// </summary>
 [RunsWhileGameTimeStopped]
-public sealed class SettingsPanel : Behaviour
+public sealed class SettingsPanel : SceneSingleton<SettingsPanel>
 {
     public const string TemplatePath = "UI/SettingsPanel";
 
@@ -23,10 +23,6 @@ public sealed class SettingsPanel : Behaviour
         ("music", typeof(Toggle)), ("voice", typeof(Toggle)), ("background", typeof(Toggle)), ("reset", typeof(Button)),
         ("done", typeof(Button)), ("confirm", typeof(RectTransform)), ("confirmyes", typeof(Button)), ("confirmno", typeof(Button)),
     ];
-
-    static SettingsPanel() => StaticState.Register(static () => Inst = null);
-
-    public static SettingsPanel? Inst { get; private set; }
 
     private GameObject? mmusic, mvoice, mbackground, mreset, mdone, mconfirm, mconfirmyes, mconfirmno;
     private Toggle? mmusic_Toggle, mvoice_Toggle, mbackground_Toggle;
@@ -44,18 +40,17 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>The open panel, or a new one showing the stored switches.</summary>
     public static SettingsPanel Open()
     {
-        if (Inst is { IsAlive: true } live) return live;
+        if (Inst is { } live) return live;
         var go = Common.InstantiateDump(TemplatePath, Common.FindCanvas());
         foreach (var (name, control) in Parts) NamedChild.Require(go, TemplatePath, name, control);
-        Inst = go.AddComponent<SettingsPanel>();
-        return Inst;
+        return go.AddComponent<SettingsPanel>();
     }
 
     public static void Close()
     {
-        if (Inst is not { IsAlive: true } panel) return;
+        if (Inst is not { } panel) return;
         GameObject.Destroy(panel.gameObject);
-        Inst = null;
+        panel.Release();
     }
 
     /// <summary>
@@ -86,6 +81,7 @@ public sealed class SettingsPanel : Behaviour
 
     protected override void Awake()
     {
+        base.Awake();
         Application.gameTimeStopped = true;
         Bind(ccmusic_Toggle!, Voice.GetMusic(), static on => Voice.SetMusic(on, true));
         Bind(ccvoice_Toggle!, Voice.GetVoice(), Voice.SetVoice);
@@ -124,6 +120,5 @@ public sealed class SettingsPanel : Behaviour
     protected override void OnDestroy()
     {
         Application.gameTimeStopped = false;
-        if (Inst == this) Inst = null;
     }
 }
