@@ -38,6 +38,7 @@ internal sealed class FightRun
     private int[] balls, cubes, missiles, copies, coins, landed;
     private Event[] events;
     private FramePhases? phases;
+    private FramePacer? pacer;
     private long benchBytes;
     private int gen0, gen1, gen2, defeats, maxGears;
 
@@ -63,16 +64,17 @@ internal sealed class FightRun
     /// of both; <paramref name="budgetMs"/> is the frame budget counted against. With <paramref name="phases"/>
     /// (headless: the probes must have been added) the measured frames are split by phase.
     /// <paramref name="afterFrame"/> sees each measured frame's index once it is timed (the window records its
-    /// sections there).
+    /// sections there). <paramref name="paced"/> starts the measured frames 1/60 s of wall time apart (the warm-up
+    /// still runs flat out).
     /// </summary>
-    public static void Measure(GameRig rig, int minWarmup, int frames, Action keep, string heading, double budgetMs, bool phases, Action<int>? afterFrame = null)
+    public static void Measure(GameRig rig, int minWarmup, int frames, Action keep, string heading, double budgetMs, bool phases, Action<int>? afterFrame = null, bool paced = false)
     {
         var jit = new JitWarmup(minWarmup);
         var warmup = new FightRun(JitWarmup.MaxFrames);
         warmup.Record(rig, keep, null, jit.Settled);
         warmup.Print($"warm-up: {jit.Describe(warmup.frames)}", budgetMs, brief: true);
         long methods = System.Runtime.JitInfo.GetCompiledMethodCount();
-        var run = new FightRun(frames) { phases = phases ? new FramePhases(frames) : null };
+        var run = new FightRun(frames) { phases = phases ? new FramePhases(frames) : null, pacer = paced ? new FramePacer() : null };
         run.Record(rig, keep, afterFrame, null);
         run.Print($"{heading}; methods compiled meanwhile: {System.Runtime.JitInfo.GetCompiledMethodCount() - methods}", budgetMs, brief: false);
     }
@@ -97,6 +99,7 @@ internal sealed class FightRun
             int c0 = GC.CollectionCount(0);
             long main0 = GC.GetAllocatedBytesForCurrentThread();
             benchBytes += main0 - bench0;
+            pacer?.Wait();
 
             long cpu0 = ThreadClock.Nanoseconds();
             long t0 = Stopwatch.GetTimestamp();

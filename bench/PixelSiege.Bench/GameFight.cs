@@ -1,4 +1,3 @@
-
 using PixelSiege.Engine.Hosting;
 
 namespace PixelSiege.Bench;
@@ -8,13 +7,13 @@ internal static class GameFight
 {
     public const double LogicBudgetMs = 4;
 
-    public static void Run(int frames)
+    public static void Run(int frames, bool paced)
     {
         var host = new HeadlessHost(new HostOptions { Seed = 1 });
         using var rig = new GameRig(host, host.Frame);
         FightLoad.Enter(rig);
         FramePhases.AddProbes();
         FightRun.Measure(rig, 60 * 60, frames, FightLoad.Keep,
-            $"fight, headless: {frames} frames ({frames * GameRig.Step:F0} s of game time)", LogicBudgetMs, phases: true);
+            $"fight, headless{(paced ? ", paced at 60 frames a second" : "")}: {frames} frames ({frames * GameRig.Step:F0} s of game time)", LogicBudgetMs, phases: true, paced: paced);
     }
 }

@@ -1,4 +1,3 @@
-
 using PixelSiege.Engine.Hosting;
 
 namespace PixelSiege.Bench;

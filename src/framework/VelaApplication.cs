@@ -1,4 +1,3 @@
-
 using PixelSiege.Engine.Controls;
 using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Scene;

@@ -1,4 +1,3 @@
-
 using PixelSiege.Engine.Maths;
 
 namespace PixelSiege.ContentGen;

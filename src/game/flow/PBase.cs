@@ -1,4 +1,3 @@
-
 using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Game.Flow;

@@ -1,4 +1,3 @@
-
 using PixelSiege.Engine.Content;
 using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Scene;
