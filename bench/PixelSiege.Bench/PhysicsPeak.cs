@@ -8,7 +8,7 @@ using Vector3 = System.Numerics.Vector3;
 namespace PixelSiege.Bench;
 
 /// <summary>
-/// Peak physics load, headless: 1,600 static 0.1 cubes, 50 balls on an edge track, 300 pass-through shots
+/// Peak physics load, headless: 1,600 static 0.1 cubes, 50 balls on an edge track, 300 projectile shots
 /// with velocity set every step. Times whole frames (game logic + physics) and counts bytes allocated.
 /// </summary>
 internal static class PhysicsPeak
@@ -69,7 +69,7 @@ internal static class PhysicsPeak
             rb.useGravity = false;
             var c = go.AddComponent<SphereCollider>();
             c.radius = 0.04f;
-            c.passThrough = true;
+            c.projectile = true;
             var shot = go.AddComponent<Shot>();
             shot.Body = rb;
             shots.Add(shot);

@@ -20,7 +20,7 @@ public sealed class BoxCollider : Collider
         if (Outline(scale) is { } verts) into.Add(target.CreatePolygon(verts, 1f));
     }
 
-    internal override bool ResizeFixtures(NVec2 scale)
+    internal override bool ResizeFixtures(List<Fixture> fixtures, NVec2 scale)
     {
         if (fixtures is not [{ Shape: PolygonShape poly }] || Outline(scale) is not { } verts) return false;
         poly.Vertices = verts;

@@ -15,13 +15,14 @@ public abstract class Collider : Behaviour
     public bool isTrigger;
 
     /// <summary>
-    /// Reports <see cref="Behaviour.OnCollisionEnter"/>/<see cref="Behaviour.OnCollisionStay"/> with contact
-    /// points on every step of an overlap, but never pushes and is never pushed (a projectile that cuts through).
-    /// A dynamic <see cref="Rigidbody"/> whose colliders are all pass-through circles (a missile, a gear) is not
-    /// simulated: each step it moves by its velocity under gravity and drag, and it sees static colliders only,
-    /// the static boxes and circles; never edges, polygons or other bodies, moving or not.
+    /// A projectile reports <see cref="Behaviour.OnCollisionEnter"/>/<see cref="Behaviour.OnCollisionStay"/> with contact
+    /// points on every step of an overlap, and never pushes or is pushed. A projectile circle on a dynamic body meets the
+    /// static boxes and circles through the bridge's grid of them, not through Aether. A dynamic body of projectile
+    /// circles only (a missile, a gear) has no Aether body: the bridge moves it by its velocity under gravity and drag,
+    /// and it meets static boxes and circles only, never edges, polygons or other bodies. A static that only projectiles
+    /// can reach (by the layer matrix) is held in that grid alone.
     /// </summary>
-    public bool passThrough;
+    public bool projectile;
 
     /// <summary>Friction coefficient.</summary>
     public float friction = 0.4f;
@@ -29,31 +30,11 @@ public abstract class Collider : Behaviour
     /// <summary>Restitution: 0 = no bounce, 1 = full bounce.</summary>
     public float bounciness;
 
-    internal int serial;
-    internal Body? body;
-    internal Body? staticBody;
-    internal Rigidbody? owner;
-    internal readonly List<Fixture> fixtures = [];
-    internal NVec2 builtScale;
-    internal int builtLayer = -1;
-    internal int staticIndex = -1;
-    /// <summary>Slot in the static grid, or -1.</summary>
-    internal int gridIndex = -1;
-    /// <summary>Smallest distance from the built shapes' middle to their outline (0 for edges): a step shorter than
-    /// half of it cannot jump through anything, so the body needs no time-of-impact pass.</summary>
-    internal float thickness;
-    internal bool queued;
-    /// <summary>A static no dynamic body can touch: held in the grid only, without an enabled Aether body.</summary>
-    internal bool gridOnly;
+    /// <summary>The physics world's record of this collider, made when it first joins a world.</summary>
+    internal ColliderRecord? bridgeRecord;
 
     /// <summary>The rigidbody this collider moves with, or null for a static collider.</summary>
-    public Rigidbody? attachedRigidbody => owner;
-
-    /// <summary>Overlaps are reported but nothing is pushed.</summary>
-    internal bool IsGhost => isTrigger || passThrough;
-
-    /// <summary>A pass-through circle on a simulated body: the bridge tests it against the static grid itself.</summary>
-    internal bool IsProjectile => passThrough && this is SphereCollider && owner is { isKinematic: false };
+    public Rigidbody? attachedRigidbody => bridgeRecord?.Owner?.Rigidbody;
 
     /// <summary>The outline the static grid holds at <paramref name="scale"/>; false for kinds it does not hold.</summary>
     internal virtual bool TryGetGridShape(NVec2 scale, out GridShape shape)
@@ -66,25 +47,17 @@ public abstract class Collider : Behaviour
     internal abstract void BuildFixtures(Body target, NVec2 scale, List<Fixture> into);
 
     /// <summary>
-    /// Resizes the built shapes to <paramref name="scale"/> in place (cheaper than new fixtures); false when this
-    /// kind of collider cannot, and the caller rebuilds. The caller resynchronises the body afterwards.
+    /// Resizes the built <paramref name="fixtures"/> to <paramref name="scale"/> in place (cheaper than new ones); false
+    /// when this kind of collider cannot, and the caller rebuilds. The caller resynchronises the body afterwards.
     /// </summary>
-    internal virtual bool ResizeFixtures(NVec2 scale) => false;
+    internal virtual bool ResizeFixtures(List<Fixture> fixtures, NVec2 scale) => false;
 
     /// <inheritdoc />
-    protected internal override void OnEnable()
-    {
-        if (PhysicsWorld.Current is not { } physics) return;
-        // A new serial per enable: a recycled collider's contacts start over with an enter.
-        serial = physics.NewSerial();
-        physics.Queue(this);
-    }
+    protected internal override void OnEnable() => PhysicsWorld.Current?.Enable(this);
 
     /// <inheritdoc />
     protected internal override void OnDisable() => PhysicsWorld.Current?.Queue(this);
 
     /// <inheritdoc />
     protected internal override void OnDestroy() => PhysicsWorld.Current?.Queue(this);
-
-    internal static bool IsDegenerate(NVec2 scale) => MathF.Abs(scale.X) < 1e-5f || MathF.Abs(scale.Y) < 1e-5f;
 }

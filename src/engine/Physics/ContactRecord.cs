@@ -5,8 +5,8 @@ namespace PixelSiege.Engine.Physics;
 /// <summary>One touching contact after the step (from Aether or the static grid); <see cref="A"/> has the lower serial.</summary>
 internal struct ContactRecord
 {
-    public Collider A;
-    public Collider B;
+    public ColliderRecord A;
+    public ColliderRecord B;
     public long Key;
     public int Sequence;
     /// <summary>Normal from A towards B.</summary>

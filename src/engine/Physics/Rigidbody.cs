@@ -1,6 +1,4 @@
-using nkast.Aether.Physics2D.Dynamics;
 using PixelSiege.Engine.Scene;
-using NVec2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
 namespace PixelSiege.Engine.Physics;
@@ -36,15 +34,8 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Continuous collision against every body; for fast, small bodies.</summary>
     public bool isBullet;
 
-    internal Body? body;
-    internal readonly List<Collider> attached = [];
-    internal NVec2 lastPos;
-    internal float lastAngle;
-    internal int activeIndex = -1;
-    internal bool queued;
-    internal bool velocityDirty;
-    internal bool angularDirty;
-    internal float appliedMass = -1f;
+    /// <summary>The physics world's record of this body, made when it first joins a world.</summary>
+    internal BodyRecord? bridgeRecord;
 
     /// <summary>World velocity (z is ignored). Written to the body before the next step.</summary>
     public Vector3 velocity
@@ -53,7 +44,8 @@ public sealed class Rigidbody : Behaviour
         set
         {
             velocityValue = new Vector3(value.X, value.Y, 0f);
-            velocityDirty = true;
+            // Before it joins a world there is nothing to mark: joining writes the velocity in.
+            if (bridgeRecord is { } r) r.VelocityDirty = true;
         }
     }
 
@@ -64,7 +56,7 @@ public sealed class Rigidbody : Behaviour
         set
         {
             angularValue = value;
-            angularDirty = true;
+            if (bridgeRecord is { } r) r.AngularDirty = true;
         }
     }
 
@@ -85,7 +77,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Wakes a sleeping body.</summary>
     public void WakeUp()
     {
-        if (body is not null) body.Awake = true;
+        if (bridgeRecord?.Body is { } body) body.Awake = true;
     }
 
     /// <summary>Places the body at <paramref name="position"/> at the next step (kinematic bodies travel there and push what is in the way).</summary>

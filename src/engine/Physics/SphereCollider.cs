@@ -22,7 +22,7 @@ public sealed class SphereCollider : Collider
         into.Add(target.CreateCircle(r, 1f, Center(scale)));
     }
 
-    internal override bool ResizeFixtures(NVec2 scale)
+    internal override bool ResizeFixtures(List<Fixture> fixtures, NVec2 scale)
     {
         float r = Radius(scale);
         if (fixtures is not [{ Shape: CircleShape circle }] || r < 1e-5f) return false;

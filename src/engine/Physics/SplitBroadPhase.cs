@@ -9,7 +9,7 @@ namespace PixelSiege.Engine.Physics;
 /// so a moved static proxy only looks among the moving ones: building or scaling a figure of 1,600 packed cubes
 /// costs a query of the few hundred movers per cube instead of a pair with every neighbouring cube.
 /// Static circles and boxes (the ones the bridge also holds in its static grid) have a tree of their own, and
-/// pass-through projectiles never pair with them: the bridge tests those overlaps itself.
+/// projectile circles never pair with them: the bridge tests those overlaps itself.
 /// Proxy ids are slots that point into one tree or another.
 /// </summary>
 internal sealed class SplitBroadPhase : IBroadPhase
@@ -142,7 +142,7 @@ internal sealed class SplitBroadPhase : IBroadPhase
             if (tree == MoverTree)
             {
                 trees[StaticTree].Query(pairCallbacks[StaticTree], ref fat);
-                if (!IsProjectile(stored)) trees[GridTree].Query(pairCallbacks[GridTree], ref fat);
+                if (!IsProjectileCircle(stored)) trees[GridTree].Query(pairCallbacks[GridTree], ref fat);
             }
             skipProjectiles = tree == GridTree;
             trees[MoverTree].Query(pairCallbacks[MoverTree], ref fat);
@@ -205,16 +205,16 @@ internal sealed class SplitBroadPhase : IBroadPhase
     private static int TreeOf(in FixtureProxy proxy)
     {
         if (proxy.Fixture?.Body?.BodyType != BodyType.Static) return MoverTree;
-        return proxy.Fixture.Tag is Collider { gridIndex: >= 0 } ? GridTree : StaticTree;
+        return proxy.Fixture.Tag is ColliderRecord { GridIndex: >= 0 } ? GridTree : StaticTree;
     }
 
-    private static bool IsProjectile(in FixtureProxy proxy) => proxy.Fixture?.Tag is Collider { IsProjectile: true };
+    private static bool IsProjectileCircle(in FixtureProxy proxy) => proxy.Fixture?.Tag is ColliderRecord { IsProjectileCircle: true };
 
     private bool AddPair(int tree, int node)
     {
         var proxy = trees[tree].GetUserData(node);
         int other = proxy.ProxyId;
-        if (other == queryingSlot || (skipProjectiles && IsProjectile(proxy))) return true;
+        if (other == queryingSlot || (skipProjectiles && IsProjectileCircle(proxy))) return true;
         if (pairCount == pairs.Length) Array.Resize(ref pairs, pairCount * 2);
         int a = Math.Min(other, queryingSlot), b = Math.Max(other, queryingSlot);
         pairs[pairCount++] = ((long)a << 32) | (uint)b;

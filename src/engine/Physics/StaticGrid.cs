@@ -3,7 +3,7 @@ using NVec2 = System.Numerics.Vector2;
 namespace PixelSiege.Engine.Physics;
 
 /// <summary>
-/// Static circles and boxes in a spatial hash of square cells, for the pass-through projectiles the bridge tests
+/// Static circles and boxes in a spatial hash of square cells, for the projectile circles the bridge tests
 /// itself. Entries are kept up to date one by one (a figure of cubes is added in a burst, loses cubes one at a time
 /// and scales in from nothing), and a query reuses the caller's list, so steady play allocates nothing.
 /// </summary>
@@ -16,7 +16,7 @@ internal sealed class StaticGrid
 
     private struct Entry
     {
-        public Collider? Collider;
+        public ColliderRecord? Collider;
         public NVec2 Centre;
         public NVec2 Half;
         public float Cos, Sin;
@@ -39,19 +39,25 @@ internal sealed class StaticGrid
     /// <summary>Number of colliders held.</summary>
     public int Count { get; private set; }
 
-    /// <summary>Adds <paramref name="c"/> or moves it to its new place and shape (body at <paramref name="position"/>, turned by <paramref name="angle"/>).</summary>
-    public void Set(Collider c, NVec2 position, float angle, GridShape shape)
+    /// <summary>Adds <paramref name="c"/> or moves it to its place at <paramref name="scale"/>, when it is of a kind the grid holds.</summary>
+    public void Place(ColliderRecord c, NVec2 position, float angle, NVec2 scale)
     {
-        if (c.gridIndex < 0)
+        if (c.Collider.TryGetGridShape(scale, out var shape)) Set(c, position, angle, shape);
+    }
+
+    /// <summary>Adds <paramref name="c"/> or moves it to its new place and shape (body at <paramref name="position"/>, turned by <paramref name="angle"/>).</summary>
+    private void Set(ColliderRecord c, NVec2 position, float angle, GridShape shape)
+    {
+        if (c.GridIndex < 0)
         {
-            c.gridIndex = NewEntry();
-            ref var fresh = ref entries[c.gridIndex];
+            c.GridIndex = NewEntry();
+            ref var fresh = ref entries[c.GridIndex];
             fresh.Collider = c;
             fresh.X0 = 1;
             fresh.X1 = 0;
             Count++;
         }
-        int id = c.gridIndex;
+        int id = c.GridIndex;
         ref var e = ref entries[id];
         float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
         e.Centre = position + new NVec2(cos * shape.Centre.X - sin * shape.Centre.Y, sin * shape.Centre.X + cos * shape.Centre.Y);
@@ -74,13 +80,13 @@ internal sealed class StaticGrid
     }
 
     /// <summary>Takes <paramref name="c"/> out of the grid.</summary>
-    public void Remove(Collider c)
+    public void Remove(ColliderRecord c)
     {
-        int id = c.gridIndex;
+        int id = c.GridIndex;
         if (id < 0) return;
         Unlink(id);
         entries[id] = default;
-        c.gridIndex = -1;
+        c.GridIndex = -1;
         if (freeCount == free.Length) Array.Resize(ref free, freeCount * 2);
         free[freeCount++] = id;
         Count--;

@@ -22,7 +22,7 @@ public sealed class PhysicsWorldTests
         return go;
     }
 
-    private static Rigidbody Ball(string name, Vector3 at, float radius = 0.25f, bool gravity = true, bool passThrough = false)
+    private static Rigidbody Ball(string name, Vector3 at, float radius = 0.25f, bool gravity = true, bool projectile = false)
     {
         var go = new GameObject(name);
         go.transform.position = at;
@@ -30,7 +30,7 @@ public sealed class PhysicsWorldTests
         rb.useGravity = gravity;
         var sphere = go.AddComponent<SphereCollider>();
         sphere.radius = radius;
-        sphere.passThrough = passThrough;
+        sphere.projectile = projectile;
         return rb;
     }
 
@@ -138,11 +138,11 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
-    public void PassThroughProjectileReportsEachCubeAndKeepsItsSpeed()
+    public void ProjectileReportsEachCubeAndKeepsItsSpeed()
     {
         var cubes = new List<ContactLog>();
         for (int i = 0; i < 5; i++) cubes.Add(Box($"cube{i}", new Vector3(i * 0.1f, 0, 0), size: 0.1f).AddComponent<ContactLog>());
-        var gear = Ball("gear", new Vector3(-1, 0, 0), radius: 0.05f, gravity: false, passThrough: true);
+        var gear = Ball("gear", new Vector3(-1, 0, 0), radius: 0.05f, gravity: false, projectile: true);
         var gearLog = gear.gameObject.AddComponent<ContactLog>();
 
         for (int i = 0; i < 60; i++)
@@ -166,10 +166,10 @@ public sealed class PhysicsWorldTests
     [InlineData(true, 0.00f)]
     [InlineData(true, 0.03f)]
     [InlineData(true, 0.06f)]
-    public void SmallProjectileAtFiveUnitsPerSecondDoesNotTunnelThroughATenthCube(bool passThrough, float phase)
+    public void SmallProjectileAtFiveUnitsPerSecondDoesNotTunnelThroughATenthCube(bool projectile, float phase)
     {
         var cube = Box("cube", new Vector3(1, 0, 0), size: 0.1f).AddComponent<ContactLog>();
-        var shot = Ball("shot", new Vector3(phase, 0, 0), radius: 0.02f, gravity: false, passThrough: passThrough);
+        var shot = Ball("shot", new Vector3(phase, 0, 0), radius: 0.02f, gravity: false, projectile: projectile);
 
         for (int i = 0; i < 30; i++)
         {
@@ -214,7 +214,7 @@ public sealed class PhysicsWorldTests
         // The shot starts overlapping both cubes, so both contacts arrive in the same step.
         var first = Box("first", new Vector3(0, 0, 0), size: 0.1f).AddComponent<ContactLog>();
         var second = Box("second", new Vector3(0.1f, 0, 0), size: 0.1f).AddComponent<ContactLog>();
-        var shot = Ball("shot", new Vector3(0.05f, 0, 0), radius: 0.06f, gravity: false, passThrough: true);
+        var shot = Ball("shot", new Vector3(0.05f, 0, 0), radius: 0.06f, gravity: false, projectile: true);
         first.OnFirstContact = other =>
         {
             kill.Apply(other.gameObject);

@@ -5,7 +5,7 @@ using Vector3 = System.Numerics.Vector3;
 
 namespace PixelSiege.Engine.Tests.Physics;
 
-/// <summary>Pass-through projectiles against static cubes, which the bridge tests itself instead of Aether.</summary>
+/// <summary>Projectile circles against static cubes, which the bridge tests itself instead of Aether.</summary>
 public sealed class ProjectileGridTests
 {
     private readonly HeadlessHost host = new();
@@ -29,7 +29,7 @@ public sealed class ProjectileGridTests
         rb.useGravity = false;
         var c = go.AddComponent<SphereCollider>();
         c.radius = radius;
-        c.passThrough = true;
+        c.projectile = true;
         return rb;
     }
 

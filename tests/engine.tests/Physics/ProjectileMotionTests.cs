@@ -6,7 +6,7 @@ using Vector3 = System.Numerics.Vector3;
 
 namespace PixelSiege.Engine.Tests.Physics;
 
-/// <summary>Bodies made only of pass-through circles, which the bridge moves itself instead of Aether.</summary>
+/// <summary>Bodies made only of projectile circles, which the bridge moves itself instead of Aether.</summary>
 public sealed class ProjectileMotionTests
 {
     private const float Dt = HeadlessHost.DefaultStep;
@@ -19,7 +19,7 @@ public sealed class ProjectileMotionTests
     {
         var go = new GameObject("shot");
         go.transform.position = at;
-        go.AddComponent<SphereCollider>().passThrough = true;
+        go.AddComponent<SphereCollider>().projectile = true;
         var rb = go.AddComponent<Rigidbody>();
         rb.useGravity = gravity;
         rb.velocity = velocity;
@@ -116,7 +116,7 @@ public sealed class ProjectileMotionTests
         host.AdvanceFrames(10);
         var before = shot.transform.position;
 
-        shot.GetComponent<SphereCollider>()!.passThrough = false;
+        shot.GetComponent<SphereCollider>()!.projectile = false;
         host.AdvanceFrames(1);
         Assert.Equal(before.X + Dt, shot.transform.position.X, 3);
 

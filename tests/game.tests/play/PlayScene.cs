@@ -261,7 +261,7 @@ internal sealed class PlayScene : IDisposable
         go.AddComponent<MeshRenderer>();
         var collider = go.AddComponent<SphereCollider>();
         collider.radius = radius;
-        collider.passThrough = true;
+        collider.projectile = true;
         var body = go.AddComponent<Rigidbody>();
         body.useGravity = false;
         body.freezeRotation = true;

@@ -5,8 +5,8 @@ using Vector3 = System.Numerics.Vector3;
 
 namespace PixelSiege.Engine.Tests.Physics;
 
-/// <summary>Static colliders no dynamic body can touch stay out of Aether, in the grid only, until one can.</summary>
-public sealed class GridOnlyStaticTests
+/// <summary>Static colliders only projectiles can touch stay out of Aether, in the grid only, until a simulated body can.</summary>
+public sealed class ProjectileOnlyStaticTests
 {
     public enum Reach { NewBody, MatrixChange, StaticLayer, BodyLayer }
 
@@ -24,14 +24,14 @@ public sealed class GridOnlyStaticTests
         return go;
     }
 
-    private static Rigidbody Ball(int layer, Vector3 at, bool passThrough = false)
+    private static Rigidbody Ball(int layer, Vector3 at, bool projectile = false)
     {
         var go = new GameObject("ball") { layer = layer };
         go.transform.position = at;
         var rb = go.AddComponent<Rigidbody>();
         var sphere = go.AddComponent<SphereCollider>();
         sphere.radius = 0.25f;
-        sphere.passThrough = passThrough;
+        sphere.projectile = projectile;
         return rb;
     }
 
@@ -41,7 +41,7 @@ public sealed class GridOnlyStaticTests
         World.SetLayerCollision(Figure, Balls, false);
         var ground = Ground(Figure).AddComponent<ContactLog>();
         var ball = Ball(Balls, new Vector3(0, 0.5f, 0));
-        Ball(Other, new Vector3(1, 0.1f, 0), passThrough: true).useGravity = false;
+        Ball(Other, new Vector3(1, 0.1f, 0), projectile: true).useGravity = false;
         host.AdvanceFrames(1);
         int withGround = World.BodyCount;
 

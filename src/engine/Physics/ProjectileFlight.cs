@@ -1,0 +1,35 @@
+using nkast.Aether.Physics2D.Common;
+using NVec2 = System.Numerics.Vector2;
+using Quaternion = System.Numerics.Quaternion;
+using Vector3 = System.Numerics.Vector3;
+
+namespace PixelSiege.Engine.Physics;
+
+/// <summary>Moves a projectile body (one without an Aether body) through one step.</summary>
+internal static class ProjectileFlight
+{
+    /// <summary>One step integrated as Aether would: velocity (gravity, damping), then position.</summary>
+    public static void Step(BodyRecord rb, Vector2 gravity, float dt)
+    {
+        var component = rb.Rigidbody;
+        var v = new NVec2(component.velocity.X, component.velocity.Y);
+        float w = component.freezeRotation ? 0f : component.angularVelocity / PlaneMath.Rad2Deg;
+        if (component.useGravity) v += new NVec2(gravity.X, gravity.Y) * (component.gravityScale * dt);
+        v *= 1f / (1f + dt * component.drag);
+        w *= 1f / (1f + dt * component.angularDrag);
+        var t = component.transform;
+        if (v != NVec2.Zero)
+        {
+            rb.LastPos += v * dt;
+            t.position = new Vector3(rb.LastPos.X, rb.LastPos.Y, t.position.Z);
+        }
+        if (w != 0f)
+        {
+            rb.LastAngle += w * dt;
+            t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, w * dt) * t.rotation;
+        }
+        t.hasChanged = false;
+        rb.VelocityDirty = rb.AngularDirty = false;
+        component.ReadBack(new Vector3(v.X, v.Y, 0f), w * PlaneMath.Rad2Deg);
+    }
+}
