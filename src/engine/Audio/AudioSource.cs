@@ -1,4 +1,3 @@
-using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Engine.Audio;
@@ -53,7 +52,7 @@ public sealed class AudioSource : Behaviour
     internal bool Paused { get; private set; }
     internal float DelayLeft { get; private set; }
 
-    private static IAudioBackend? Backend => GameHost.Current?.Audio.Backend;
+    private IAudioBackend? Backend => Host?.Audio.Backend;
 
     /// <inheritdoc />
     protected internal override void Awake()
@@ -72,7 +71,7 @@ public sealed class AudioSource : Behaviour
         Paused = false;
         time = 0;
         DelayLeft = Math.Max(0, delay);
-        GameHost.Current?.Audio.Track(this);
+        Host?.Audio.Track(this);
         if (DelayLeft == 0) Backend?.Started(this);
     }
 

@@ -1,6 +1,5 @@
 using PixelSiege.Engine.Audio;
 using PixelSiege.Engine.Hosting;
-using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Engine.Content;
 
@@ -27,6 +26,9 @@ public sealed class ContentStore
 
     /// <summary>The content folder.</summary>
     public string Root { get; }
+
+    /// <summary>The host the store serves (its templates are that host's); null for a store of its own.</summary>
+    internal GameHost? Host { get; init; }
 
     /// <summary>Adds or replaces the loader of one resource type.</summary>
     public void RegisterLoader<T>(Func<string, T?> loader) where T : class
@@ -70,19 +72,6 @@ public sealed class ContentStore
         if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             throw new ContentException(FileName(path, extension), null, "the resource path leaves the content folder");
         return full;
-    }
-
-    internal GameObject Instantiate(GameObject original, Transform? parent, bool worldPositionStays,
-        (System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)? place = null)
-    {
-        var copy = ObjectTreeIO.Clone(original);
-        var from = original.transform;
-        // A copy of a child starts where the original is in the world, unless it is placed by local values.
-        if (from.parent is not null && (parent is null || worldPositionStays))
-            copy.transform.PlaceInWorld(from.position, from.rotation, from.lossyScale);
-        var host = GameHost.Current ?? throw new InvalidOperationException("No host is running.");
-        host.Spawn(copy, parent, worldPositionStays, place);
-        return copy;
     }
 
     private AudioClip? LoadClip(string path)

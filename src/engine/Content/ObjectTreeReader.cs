@@ -17,9 +17,14 @@ internal sealed class ObjectTreeReader
     private static readonly ConcurrentDictionary<Type, Func<Component>> Factories = new();
 
     private readonly ReadContext ctx;
+    private readonly Hosting.GameHost? host;
     private readonly List<GameObject> roots = [];
 
-    private ObjectTreeReader(string file, ContentStore? store) => ctx = new ReadContext(file, store, allowsReferences: true);
+    private ObjectTreeReader(string file, ContentStore? store)
+    {
+        ctx = new ReadContext(file, store, allowsReferences: true);
+        host = store?.Host;
+    }
 
     /// <summary>One tree from an object node.</summary>
     public static GameObject ReadTree(DocNode doc, string file, ContentStore? store)
@@ -57,7 +62,7 @@ internal sealed class ObjectTreeReader
         if (node is not DocNode.ObjectNode o) throw ReadContext.Expected(ctx, "an object", node);
         CheckKeys(o, ObjectKeys, ctx);
         if (o.Find("name") is not DocNode.TextNode name) throw ctx.Error("an object needs a \"name\" string");
-        var go = new GameObject(name.Value, register: false);
+        var go = new GameObject(name.Value, register: false, host);
         parent?.AttachChildDetached(go.transform);
         foreach (var (key, value) in o.Members)
         {

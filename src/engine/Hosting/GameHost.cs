@@ -19,7 +19,11 @@ public class GameHost
     private string? pendingScene;
     private Storage.KeyValueStore? store;
 
-    // Per thread, so tests on parallel threads each drive their own host.
+    // The ambient host, per thread so tests on parallel threads each drive their own. The engine reaches a host
+    // through the object or component it works on; the ambient one is left for what has none: the static facades
+    // of game code (Time, Input, Resources, SceneManager, Tweens.Current, PhysicsWorld.Current, ...), an object
+    // made by `new GameObject()`, which joins the scene of the host running the code, and a copy of a template
+    // read outside any host.
     [ThreadStatic]
     private static GameHost? current;
 
@@ -37,7 +41,7 @@ public class GameHost
         Random = new RandomService(options.Seed);
         Coroutines = new CoroutineScheduler(Clock);
         Lifecycle = new LifecycleManager(Coroutines);
-        Content = new ContentStore(options.ContentRoot);
+        Content = new ContentStore(options.ContentRoot) { Host = this };
         Audio = new AudioSystem(new SilentAudioBackend());
         Tweens = new TweenSystem();
         Physics = new Physics.PhysicsWorld();
@@ -180,12 +184,27 @@ public class GameHost
         Lifecycle.BroadcastPause(Scenes.Roots.ToArray(), paused);
     }
 
-    /// <summary>Puts a detached tree into the scene (under <paramref name="parent"/>, or at the root) and wakes it.</summary>
-    /// <summary>Puts a copied tree into the scene; <paramref name="place"/> (world) is set before anything in it wakes.</summary>
-    internal void Spawn(GameObject root, Transform? parent, bool worldPositionStays,
+    /// <summary>A copy of a live object or a template, put into this host's scene (see <see cref="GameObject.Instantiate(GameObject, Transform?, bool)"/>).</summary>
+    internal GameObject Instantiate(GameObject original, Transform? parent, bool worldPositionStays,
         (System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)? place = null)
     {
-        MarkLive(root);
+        var copy = ObjectTreeIO.Clone(original);
+        var from = original.transform;
+        // A copy of a child starts where the original is in the world, unless it is placed by local values.
+        if (from.parent is not null && (parent is null || worldPositionStays))
+            copy.transform.PlaceInWorld(from.position, from.rotation, from.lossyScale);
+        Spawn(copy, parent, worldPositionStays, place);
+        return copy;
+    }
+
+    /// <summary>
+    /// Puts a detached tree into the scene (under <paramref name="parent"/>, or at the root) and wakes it;
+    /// <paramref name="place"/> (world) is set before anything in it wakes.
+    /// </summary>
+    private void Spawn(GameObject root, Transform? parent, bool worldPositionStays,
+        (System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)? place = null)
+    {
+        root.JoinHost(this, live: true);
         var t = root.transform;
         if (parent is null)
         {
@@ -202,12 +221,6 @@ public class GameHost
         }
         if (place is var (position, rotation)) root.transform.SetPositionAndRotation(position, rotation);
         Lifecycle.HierarchyChanged(root);
-    }
-
-    private static void MarkLive(GameObject go)
-    {
-        go.IsTemplate = false;
-        foreach (var child in go.transform.Children) MarkLive(child.gameObject);
     }
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds (nothing while <see cref="Paused"/>).</summary>

@@ -53,11 +53,11 @@ public abstract class Collider : Behaviour
     internal virtual bool ResizeFixtures(List<Fixture> fixtures, NVec2 scale) => false;
 
     /// <inheritdoc />
-    protected internal override void OnEnable() => PhysicsWorld.Current?.Enable(this);
+    protected internal override void OnEnable() => Host?.Physics.Enable(this);
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => PhysicsWorld.Current?.Queue(this);
+    protected internal override void OnDisable() => Host?.Physics.Queue(this);
 
     /// <inheritdoc />
-    protected internal override void OnDestroy() => PhysicsWorld.Current?.Queue(this);
+    protected internal override void OnDestroy() => Host?.Physics.Queue(this);
 }

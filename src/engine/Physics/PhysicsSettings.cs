@@ -20,7 +20,7 @@ public sealed class PhysicsSettings : Behaviour
     /// <inheritdoc />
     protected internal override void Awake()
     {
-        var physics = PhysicsWorld.Current ?? throw new InvalidOperationException($"PhysicsSettings on '{name}': the host has no physics world.");
+        var physics = RequiredHost.Physics;
         foreach (var entry in ignoreLayerPairs)
         {
             var (a, b) = Parse(entry);

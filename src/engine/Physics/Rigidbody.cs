@@ -90,11 +90,11 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <inheritdoc />
-    protected internal override void OnEnable() => PhysicsWorld.Current?.Queue(this);
+    protected internal override void OnEnable() => Host?.Physics.Queue(this);
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => PhysicsWorld.Current?.Queue(this);
+    protected internal override void OnDisable() => Host?.Physics.Queue(this);
 
     /// <inheritdoc />
-    protected internal override void OnDestroy() => PhysicsWorld.Current?.Queue(this);
+    protected internal override void OnDestroy() => Host?.Physics.Queue(this);
 }

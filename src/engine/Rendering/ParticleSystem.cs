@@ -1,5 +1,4 @@
 using System.Numerics;
-using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Maths;
 using PixelSiege.Engine.Scene;
 
@@ -117,12 +116,13 @@ public sealed class ParticleSystem : Behaviour
         var origin = inLocal ? Vector3.Zero : transform.position;
         var rotation = inLocal ? Quaternion.Identity : transform.rotation;
         float cosMax = MathF.Cos(Math.Clamp(spreadAngle, 0, 180) * Mathf.Deg2Rad);
+        var random = RequiredHost.Random;
         for (int i = 0; i < count && live < particles.Length; i++)
         {
             // Uniform over the cone's cap: cos θ uniform in [cos max, 1].
-            float cos = 1 - GameRandom.value * (1 - cosMax);
+            float cos = 1 - random.Value * (1 - cosMax);
             float sin = MathF.Sqrt(MathF.Max(0, 1 - cos * cos));
-            float phi = GameRandom.value * MathF.Tau;
+            float phi = random.Value * MathF.Tau;
             var local = new Vector3(sin * MathF.Cos(phi), sin * MathF.Sin(phi), cos);
             particles[live++] = new Particle
             {
@@ -166,7 +166,7 @@ public sealed class ParticleSystem : Behaviour
     }
 
     /// <inheritdoc />
-    protected internal override void Update() => Simulate(Time.deltaTime);
+    protected internal override void Update() => Simulate(RequiredHost.Clock.DeltaTime);
 
     private void Simulate(float dt)
     {

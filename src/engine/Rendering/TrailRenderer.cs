@@ -1,5 +1,4 @@
 using System.Numerics;
-using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Maths;
 using PixelSiege.Engine.Scene;
 
@@ -45,7 +44,7 @@ public sealed class TrailRenderer : Behaviour
     public Vector3 GetPosition(int index) => points[Slot(index)];
 
     /// <summary>Seconds since point <paramref name="index"/> was recorded (0 = newest).</summary>
-    public float GetAge(int index) => Time.time - stamps[Slot(index)];
+    public float GetAge(int index) => (float)RequiredHost.Clock.Time - stamps[Slot(index)];
 
     /// <summary>Width at an age, between the start and end widths.</summary>
     public float WidthAt(float age) => Mathf.Lerp(startWidth, endWidth, time > 0 ? age / time : 1);
@@ -63,7 +62,7 @@ public sealed class TrailRenderer : Behaviour
     /// <inheritdoc />
     protected internal override void LateUpdate()
     {
-        float now = Time.time;
+        float now = (float)RequiredHost.Clock.Time;
         while (count > 0 && now - stamps[Slot(count - 1)] > time) count--;
         if (!emitting) return;
         head = (head + 1) % Capacity;

@@ -36,7 +36,7 @@ public abstract class Behaviour : Component
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
-            GameObject.Host?.Lifecycle.EnabledChanged(this);
+            Host?.Lifecycle.EnabledChanged(this);
         }
     }
 
@@ -73,13 +73,12 @@ public abstract class Behaviour : Component
     /// <summary>Runs <paramref name="routine"/> as a coroutine owned by this behaviour.</summary>
     public Coroutine StartCoroutine(System.Collections.IEnumerator routine)
     {
-        var host = GameObject.Host ?? throw new InvalidOperationException("No host is running.");
-        return host.Coroutines.Start(this, routine);
+        return RequiredHost.Coroutines.Start(this, routine);
     }
 
     /// <summary>Ends one coroutine of this behaviour.</summary>
-    public void StopCoroutine(Coroutine routine) => GameObject.Host?.Coroutines.Stop(routine);
+    public void StopCoroutine(Coroutine routine) => Host?.Coroutines.Stop(routine);
 
     /// <summary>Ends every coroutine of this behaviour.</summary>
-    public void StopAllCoroutines() => GameObject.Host?.Coroutines.StopAll(this);
+    public void StopAllCoroutines() => Host?.Coroutines.StopAll(this);
 }

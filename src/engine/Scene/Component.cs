@@ -8,6 +8,12 @@ public abstract class Component
     /// <summary>The object this component is attached to.</summary>
     public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
+    /// <summary>The host of the owning object (see <see cref="GameObject.Host"/>).</summary>
+    internal Hosting.GameHost? Host => owner?.Host;
+
+    /// <summary>The host, for what cannot be done outside one.</summary>
+    internal Hosting.GameHost RequiredHost => Host ?? throw new InvalidOperationException($"{GetType().Name} on {name} is in no host's scene.");
+
     /// <summary>The transform of the owning object.</summary>
     public Transform transform => gameObject.transform;
 

@@ -9,22 +9,21 @@ public sealed class GameObject
     private bool activeFlag = true;
     private int layerValue;
 
-    /// <summary>The host that drives the current frame loop (the last one created).</summary>
-    internal static GameHost? Host => GameHost.Current;
+    /// <summary>Creates an active object at the root of the scene of the host running on this thread.</summary>
+    public GameObject(string name = "GameObject") : this(name, register: true, GameHost.Current) { }
 
-    /// <summary>Creates an active object at the root of the current scene.</summary>
-    public GameObject(string name = "GameObject") : this(name, register: true) { }
-
-    internal GameObject(string name, bool register)
+    /// <summary>An object of <paramref name="host"/>; unregistered, a template outside every scene.</summary>
+    internal GameObject(string name, bool register, GameHost? host = null)
     {
         this.name = name;
+        Host = host;
         transform = new Transform();
         transform.Attach(this);
         components.Add(transform);
         if (register)
         {
             IsTemplate = false;
-            Host?.Scenes.AddRoot(this);
+            host?.Scenes.AddRoot(this);
             RefreshActiveFlag();
         }
         else
@@ -35,6 +34,24 @@ public sealed class GameObject
 
     /// <summary>The object's name.</summary>
     public string name { get; set; }
+
+    /// <summary>
+    /// The host whose scene the object is in (for a template, the host whose content it was read from); null for
+    /// an object made while no host ran, until it is put under an object of one.
+    /// </summary>
+    public GameHost? Host { get; private set; }
+
+    /// <summary>
+    /// Makes this tree part of <paramref name="host"/>: a hostless tree put under one of its objects, or, with
+    /// <paramref name="live"/>, a copy put into its scene, which stops being a template.
+    /// </summary>
+    internal void JoinHost(GameHost host, bool live)
+    {
+        Host = host;
+        if (live) IsTemplate = false;
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.JoinHost(host, live);
+    }
 
     /// <summary>The object's transform (always present).</summary>
     public Transform transform { get; }
@@ -53,7 +70,7 @@ public sealed class GameObject
     /// <summary>The object's own activation flag.</summary>
     public bool activeSelf => activeFlag;
 
-    /// <summary>True when this object and all its ancestors are active (and it lives in a scene).</summary>
+    /// <summary>True when this object and all its ancestors are active (and it lives in a host's scene).</summary>
     public bool activeInHierarchy { get; internal set; }
 
     /// <summary>False once destroyed.</summary>
@@ -83,7 +100,7 @@ public sealed class GameObject
     internal void RefreshActiveFlag()
     {
         var parent = transform.parent;
-        activeInHierarchy = activeFlag && IsAlive && !IsTemplate && (parent is null || parent.gameObject.activeInHierarchy);
+        activeInHierarchy = activeFlag && IsAlive && !IsTemplate && Host is not null && (parent is null || parent.gameObject.activeInHierarchy);
     }
 
     /// <summary>Adds a new component of type <typeparamref name="T"/>.</summary>
@@ -172,7 +189,7 @@ public sealed class GameObject
     public static void Destroy(GameObject? go)
     {
         if (go is null || !go.IsAlive) return;
-        if (Host is { } host) host.Lifecycle.RequestDestroy(go);
+        if (go.Host is { } host) host.Lifecycle.RequestDestroy(go);
         else go.MarkDestroyed();
     }
 
@@ -181,20 +198,24 @@ public sealed class GameObject
     {
         if (c is null || !c.IsAlive) return;
         if (c is Transform) throw new ArgumentException("A transform cannot be destroyed alone; destroy its object.");
-        if (Host is { } host) host.Lifecycle.RequestDestroy(c);
+        if (c.Host is { } host) host.Lifecycle.RequestDestroy(c);
         else c.MarkDestroyed();
     }
 
     /// <summary>Copies a live object or a template, with references inside the tree remapped to the copies.</summary>
     public static GameObject Instantiate(GameObject original, Transform? parent = null, bool worldPositionStays = false) =>
-        (Host ?? throw new InvalidOperationException("No host is running.")).Content.Instantiate(original, parent, worldPositionStays);
+        HostFor(original, parent).Instantiate(original, parent, worldPositionStays);
 
     /// <summary>Copies an object and places the copy at a world position and rotation, before it wakes.</summary>
     public static GameObject Instantiate(GameObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
-        (Host ?? throw new InvalidOperationException("No host is running.")).Content.Instantiate(original, parent, worldPositionStays: false, (position, rotation));
+        HostFor(original, parent).Instantiate(original, parent, worldPositionStays: false, (position, rotation));
+
+    // A copy joins its parent's host, else its original's.
+    private static GameHost HostFor(GameObject original, Transform? parent) =>
+        parent?.gameObject.Host ?? original.Host ?? GameHost.Current ?? throw new InvalidOperationException("No host is running.");
 
     /// <summary>The first active object with this exact name in the loaded scenes, depth first; null when none.</summary>
-    public static GameObject? Find(string name) => Host?.Scenes.Find(name);
+    public static GameObject? Find(string name) => GameHost.Current?.Scenes.Find(name);
 
     /// <summary>True when the object exists and has not been destroyed.</summary>
     public static bool Exists(GameObject? go) => go is not null && go.IsAlive;

@@ -180,16 +180,23 @@ public sealed class Transform : Component
             worldScale = lossyScale;
         }
         var go = gameObject;
-        if (parentTransform is null) GameObject.Host?.Scenes.RemoveRoot(go);
+        var host = go.Host;
+        if (newParent?.gameObject.Host is { } parentHost && parentHost != host)
+        {
+            if (host is not null) throw new InvalidOperationException($"{name} cannot go under {newParent.name}: they belong to different hosts.");
+            host = parentHost;
+        }
+        if (parentTransform is null) go.Host?.Scenes.RemoveRoot(go);
         else parentTransform.children.Remove(this);
         parentTransform = newParent;
-        if (newParent is null) GameObject.Host?.Scenes.AddRoot(go);
+        if (host != go.Host) go.JoinHost(host!, live: false);
+        if (newParent is null) host?.Scenes.AddRoot(go);
         else newParent.children.Add(this);
         MarkStale();
         // Anchors are laid out against the new parent first; a kept world placement then wins.
         UI.RectTransform.LayoutSubtree(this);
         if (worldPositionStays) PlaceInWorld(worldPos, worldRotation, worldScale);
-        if (!go.IsTemplate && GameObject.Host is { } host) host.Lifecycle.HierarchyChanged(go);
+        if (!go.IsTemplate && host is not null) host.Lifecycle.HierarchyChanged(go);
         else go.RefreshActiveFlag();
     }
 

@@ -41,7 +41,7 @@ public static class TransformTweens
         ArgumentNullException.ThrowIfNull(worldPoints);
         if (worldPoints.Length == 0) throw new ArgumentException("A path needs at least one point.", nameof(worldPoints));
         ArgumentOutOfRangeException.ThrowIfLessThan(resolution, 1);
-        var system = Tweens.Current;
+        var system = t.RequiredHost.Tweens;
         var buffer = system.RentPath();
         buffer.Fill(worldPoints);
         var tween = system.Start(TweenKind.Path, t, duration);
@@ -51,7 +51,7 @@ public static class TransformTweens
 
     private static Tween Start(TweenKind kind, Transform t, Vector3 end, float duration)
     {
-        var tween = Tweens.Current.Start(kind, t, duration);
+        var tween = t.RequiredHost.Tweens.Start(kind, t, duration);
         tween.SetEnd(end);
         return tween;
     }

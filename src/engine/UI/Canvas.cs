@@ -31,7 +31,7 @@ public sealed class Canvas : Behaviour
         {
             if (value == sortingOrderValue) return;
             sortingOrderValue = value;
-            if (isActiveAndEnabled && GameObject.Host is { } host) host.EventSystem.SortCanvas(this);
+            if (isActiveAndEnabled && Host is { } host) host.EventSystem.SortCanvas(this);
         }
     }
 
@@ -95,10 +95,10 @@ public sealed class Canvas : Behaviour
     /// <inheritdoc />
     protected internal override void OnEnable()
     {
-        GameObject.Host?.EventSystem.AddCanvas(this);
+        Host?.EventSystem.AddCanvas(this);
         Relayout();
     }
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => GameObject.Host?.EventSystem.RemoveCanvas(this);
+    protected internal override void OnDisable() => Host?.EventSystem.RemoveCanvas(this);
 }

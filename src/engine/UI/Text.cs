@@ -57,7 +57,7 @@ public sealed class Text : Graphic, ITextLabel
     }
 
     /// <summary>The size the text takes as the host measures it, in canvas units.</summary>
-    public Vector2 preferredSize => (GameObject.Host?.EventSystem.textMeasurer ?? EstimatedTextMeasurer.Instance).Measure(textValue, fontSizeValue, fontStyleValue);
+    public Vector2 preferredSize => (Host?.EventSystem.textMeasurer ?? EstimatedTextMeasurer.Instance).Measure(textValue, fontSizeValue, fontStyleValue);
 
     /// <summary>Width of the widest line.</summary>
     public float preferredWidth => preferredSize.X;
