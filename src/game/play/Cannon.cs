@@ -78,13 +78,13 @@ public sealed class Cannon : SceneSingleton<Cannon>
         if (item.type == ShootType.Darts)
         {
             DartShots++;
-            GearGroup.Create(item.number);
+            GearGroup.Create(ShotOf(item.number));
             IsShooting = false;
         }
         else
         {
             MissileShots++;
-            MissileGroup.Create(item.number);
+            MissileGroup.Create(ShotOf(item.number));
         }
     }
 
@@ -102,7 +102,6 @@ public sealed class Cannon : SceneSingleton<Cannon>
         if (Inst is { } cannon) cannon.IsShooting = false;
     }
 
-    public static Transform? GetShootPoint() => Inst?.shootPoint;
-
-    public static Vector3 GetDirect() => Inst?.transform.forward ?? Vector3.Zero;
+    /// <summary>A shot of <paramref name="number"/> from this cannon's muzzle, along its barrel.</summary>
+    public Shot ShotOf(int number) => new(number, shootPoint, transform);
 }

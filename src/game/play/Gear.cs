@@ -38,16 +38,18 @@ public sealed class Gear : Behaviour
         return Math.Min(k * 0.5f, 5f);
     }
 
-    public void SetLevel(int level)
+    /// <summary>Arms the gear with the shot's number, at its muzzle, flying along its barrel.</summary>
+    public void SetLevel(Shot shot)
     {
+        int level = shot.Number;
         hp = level;
         touched = false;
         if (number is not null) number.text = Ball.NumberText(hp);
         float scale = ScaleFor(level);
         transform.localScale = new Vector3(scale, scale, scale);
-        var muzzle = Cannon.GetShootPoint()?.position ?? transform.position;
+        var muzzle = shot.From(transform.position);
         transform.position = new Vector3(muzzle.X, muzzle.Y, 0.5f);
-        velocity = Cannon.GetDirect() * 5;
+        velocity = shot.Direction * 5;
     }
 
     public void Dead()

@@ -26,11 +26,11 @@ public sealed class GearGroup : SceneSingleton<GearGroup>
     /// <summary>Gears made ahead of play.</summary>
     public const int Ahead = 8;
 
-    public static void Create(int level)
+    public static void Create(Shot shot)
     {
         if (Inst is not { cache: not null } group) return;
         if (group.cache.Create(true)?.GetComponent<Gear>() is not { } g) return;
-        g.SetLevel(level);
+        g.SetLevel(shot);
         group.list.Add(g);
         group.Launched++;
     }

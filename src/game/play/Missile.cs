@@ -22,9 +22,10 @@ public sealed class Missile : Behaviour
         rigi = GetComponent<Rigidbody>();
     }
 
-    public void Fire()
+    /// <summary>Leaves the shot's muzzle for a random cube, or along the shot's barrel when there is none.</summary>
+    public void Fire(Shot shot)
     {
-        var muzzle = Cannon.GetShootPoint()?.position ?? transform.position;
+        var muzzle = shot.From(transform.position);
         transform.position = new Vector3(muzzle.X, muzzle.Y, 0.5f);
         m_speed = Speed;
         Vector3 direction;
@@ -35,7 +36,7 @@ public sealed class Missile : Behaviour
         }
         else
         {
-            direction = Cannon.GetDirect();
+            direction = shot.Direction;
         }
         if (direction.LengthSquared() > 0) direction = Vector3.Normalize(direction);
         transform.LookAlong(direction);

@@ -1,4 +1,5 @@
 using PixelSiege.Engine.Content;
+using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Scene;
 using PixelSiege.Game.Flow;
 using PixelSiege.Game.Services;
@@ -14,12 +15,17 @@ public sealed class MissileGroup : SceneSingleton<MissileGroup>
     public GameObject? Missile;
     [NonSerializedField] public GameObjectCache? cache;
 
-    private static readonly Action LaunchOne = Launch;
     private static readonly Action ShootOverAction = Cannon.ShootOver;
+
+    // The shot of each launch still to come. Launches come due in the order they were scheduled, as the cannon
+    // fires its next volley only after the last one's ShootOver; room for a full volley, so play makes no garbage.
+    private readonly Queue<Shot> launches = new(Ahead);
+    private Action launchNext = null!;
 
     protected override void Awake()
     {
         base.Awake();
+        launchNext = LaunchNext;
         if (Missile is null) return;
         cache = new GameObjectCache(Missile);
         PoolGrowth.Keep(this, cache, Ahead);
@@ -28,16 +34,20 @@ public sealed class MissileGroup : SceneSingleton<MissileGroup>
     /// <summary>Missiles made ahead of play: a volley of a thousand in the air.</summary>
     public const int Ahead = 1000;
 
-    public static void Create(int level)
+    /// <summary>A volley of the shot's number of missiles, spread over <see cref="shootTime"/>.</summary>
+    public static void Create(Shot shot)
     {
-        if (Inst is null) return;
-        if (level >= 1)
+        if (Inst is not { } group) return;
+        int level = shot.Number;
+        // A switched-off group launches nothing: its launches would never come.
+        if (level >= 1 && group.isActiveAndEnabled && GameHost.Current is { } host)
         {
             float step = shootTime / level;
             float delay = 0;
             for (int i = 0; i < level; i++)
             {
-                DelayDoSomeThing.DoThing(delay, LaunchOne);
+                group.launches.Enqueue(shot);
+                host.Coroutines.StartDelayed(group, delay, group.launchNext);
                 delay += step;
             }
         }
@@ -45,13 +55,16 @@ public sealed class MissileGroup : SceneSingleton<MissileGroup>
         else DelayDoSomeThing.DoThing(shootTime, ShootOverAction);
     }
 
-    private static void Launch()
+    private void LaunchNext()
     {
-        if (Inst is not { } group) return;
-        if (group.cache?.Create(true)?.GetComponent<Missile>() is not { } missile) return;
-        missile.Fire();
-        group.Launched++;
+        var shot = launches.Dequeue();
+        if (cache?.Create(true)?.GetComponent<Missile>() is not { } missile) return;
+        missile.Fire(shot);
+        Launched++;
     }
+
+    // Switching off ends the launches still to come.
+    protected override void OnDisable() => launches.Clear();
 
     public static void MissileDead(GameObject missile)
     {

@@ -95,8 +95,8 @@ public class CubeTests
         using var s = new PlayScene().WithCannon().WithMissiles().WithGears().WithEffects();
         Lava(s, Vector3.Zero);
         s.Go();
-        GearGroup.Create(6);
-        MissileGroup.Create(1);
+        GearGroup.Create(s.Cannon!.ShotOf(6));
+        MissileGroup.Create(s.Cannon!.ShotOf(1));
         s.Host.Advance(0.5f);
         Assert.Equal(6, Assert.Single(s.Gears!.list).hp);
         Assert.Single(s.Missiles!.cache!.list);

@@ -161,8 +161,8 @@ public class EnemyTests
         // Far enough from the figure that nothing arrives before the cube falls.
         using var s = Built(PlayScene.Image(1, PlayScene.Opaque()), hp: 100, muzzle: new Vector3(-4.5f, 3, 0));
         s.Host.Advance(0.6f);
-        GearGroup.Create(4);
-        MissileGroup.Create(2);
+        GearGroup.Create(s.Cannon!.ShotOf(4));
+        MissileGroup.Create(s.Cannon!.ShotOf(2));
         s.Host.Advance(0.6f);
         Assert.Single(s.Enemy!.cubeList).Dead();
         s.Host.Advance(0.4f);
@@ -182,8 +182,8 @@ public class EnemyTests
         s.Host.Advance(0.6f);
         float afterFirstClear = UserData.coin.GetFloat();
         // A ball that reaches a gate while the board turns over still launches.
-        GearGroup.Create(3);
-        MissileGroup.Create(2);
+        GearGroup.Create(s.Cannon!.ShotOf(3));
+        MissileGroup.Create(s.Cannon!.ShotOf(2));
         s.Host.Advance(0.5f);
         Assert.Single(s.Gears!.list);
         Assert.Equal(afterFirstClear, UserData.coin.GetFloat());

@@ -23,13 +23,13 @@ public class GearTests
     public void A_gear_is_sized_by_its_number_and_leaves_the_muzzle_along_the_cannon(int number, float scale)
     {
         using var s = new PlayScene().WithCannon(muzzle: new Vector3(1, 2, -3), startAngle: -20, endAngle: -20, yaw: 90).WithGears().Go();
-        GearGroup.Create(number);
+        GearGroup.Create(s.Cannon!.ShotOf(number));
         var gear = Assert.Single(s.Gears!.list);
         Assert.Equal(new Vector3(scale, scale, scale), gear.transform.localScale);
         Assert.Equal(number, gear.hp);
         Assert.Equal(number.ToString(System.Globalization.CultureInfo.InvariantCulture), gear.number!.text);
         Assert.Equal(new Vector3(1, 2, 0.5f), gear.transform.position);
-        Assert.True(Vector3.Distance(Cannon.GetDirect() * 5, gear.velocity) < 1e-4f);
+        Assert.True(Vector3.Distance(s.Cannon!.transform.forward * 5, gear.velocity) < 1e-4f);
     }
 
     /// <summary>A grown enemy of cubes of edge 1 in a row from <see cref="EnemyAt"/>, and a muzzle on its first cube.</summary>
@@ -61,7 +61,7 @@ public class GearTests
     {
         using var s = OnTheCube(cubes: 1, cubeHp: 10);
         var cube = Assert.Single(s.Enemy!.cubeList);
-        GearGroup.Create(3);
+        GearGroup.Create(s.Cannon!.ShotOf(3));
         var gear = Assert.Single(s.Gears!.list);
         var seen = Steps(s, cube, gear, 5);
 
@@ -78,7 +78,7 @@ public class GearTests
     {
         using var s = OnTheCube(cubes: 2, cubeHp: 2);
         var cube = s.Enemy!.cubeList[0];
-        GearGroup.Create(5);
+        GearGroup.Create(s.Cannon!.ShotOf(5));
         var gear = Assert.Single(s.Gears!.list);
         var seen = Steps(s, cube, gear, 4);
 
@@ -97,7 +97,7 @@ public class GearTests
     {
         using var s = OnTheCube(cubes: 1, cubeHp: 10);
         var cube = Assert.Single(s.Enemy!.cubeList);
-        GearGroup.Create(number);
+        GearGroup.Create(s.Cannon!.ShotOf(number));
         var gear = Assert.Single(s.Gears!.list);
         s.Host.Advance(0.2f);
         Assert.Equal(10, cube.Hp);
@@ -111,7 +111,7 @@ public class GearTests
     {
         using var s = OnTheCube(cubes: 1, cubeHp: 10);
         var cube = Assert.Single(s.Enemy!.cubeList);
-        GearGroup.Create(3);
+        GearGroup.Create(s.Cannon!.ShotOf(3));
         var gear = Assert.Single(s.Gears!.list);
         s.Until(() => cube.Hp < 10, 0.2f, "the first contact");
         Assert.Equal("2", gear.number!.text);
@@ -126,8 +126,8 @@ public class GearTests
     public void Clearing_with_coins_cashes_in_every_hit_point_left_and_parks_the_gears()
     {
         using var s = new PlayScene().WithCannon().WithGears().Go();
-        GearGroup.Create(4);
-        GearGroup.Create(7);
+        GearGroup.Create(s.Cannon!.ShotOf(4));
+        GearGroup.Create(s.Cannon!.ShotOf(7));
         s.Frame();
         var gears = s.Gears!.list.ToList();
         GearGroup.Stop();
@@ -138,7 +138,7 @@ public class GearTests
         Assert.Empty(s.Gears.list);
         Assert.All(gears, g => Assert.False(g.gameObject.activeSelf));
 
-        GearGroup.Create(5);
+        GearGroup.Create(s.Cannon!.ShotOf(5));
         GearGroup.Clear(false);
         Assert.Equal(11f, UserData.coin.GetFloat());   // no coin layer here: credited at once
         Assert.Empty(s.Gears.list);
@@ -152,7 +152,7 @@ public class GearTests
             .WithEnemy(PlayScene.Image(1, PlayScene.Opaque()), EnemyAt).Go();
         s.Host.Advance(0.6f);
         int idle = Tweens.Current.ActiveCount;
-        GearGroup.Create(4);
+        GearGroup.Create(s.Cannon!.ShotOf(4));
         var gear = Assert.Single(s.Gears!.list);
         Assert.Equal(idle + 1, Tweens.Current.ActiveCount);
         // One turn takes half a second; past the first loop it still turns from frame to frame.
@@ -164,7 +164,7 @@ public class GearTests
         // Past the enemy it is parked, and its spin ends with it.
         s.Until(() => !gear.gameObject.activeSelf, 1, "the gear parked past the enemy");
         Assert.Equal(idle, Tweens.Current.ActiveCount);
-        GearGroup.Create(4);
+        GearGroup.Create(s.Cannon!.ShotOf(4));
         Assert.Same(gear, Assert.Single(s.Gears.list));
         Assert.Equal(idle + 1, Tweens.Current.ActiveCount);
 
@@ -173,7 +173,7 @@ public class GearTests
         GearGroup.Clear(true);
         s.Frame();
         Assert.Equal(idle, Tweens.Current.ActiveCount);
-        GearGroup.Create(4);
+        GearGroup.Create(s.Cannon!.ShotOf(4));
         Assert.Equal(idle + 1, Tweens.Current.ActiveCount);
     }
 
@@ -182,7 +182,7 @@ public class GearTests
     {
         using var s = new PlayScene().WithCannon(muzzle: new Vector3(0, 0, 0), yaw: -90).WithGears()
             .WithEnemy(PlayScene.Image(1, PlayScene.Opaque()), EnemyAt).Go();
-        GearGroup.Create(4);
+        GearGroup.Create(s.Cannon!.ShotOf(4));
         var gear = Assert.Single(s.Gears!.list);
         // Along −x at 5 units per second, it is more than 5 units left of the enemy after 0.6 s.
         s.Host.Advance(0.5f);

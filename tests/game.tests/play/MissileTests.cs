@@ -62,7 +62,7 @@ public class MissileTests
     {
         using var s = Range(cubeHp: 10);
         var cube = Assert.Single(s.Enemy!.cubeList);
-        MissileGroup.Create(1);
+        MissileGroup.Create(s.Cannon!.ShotOf(1));
         s.Frame();
         var missile = Assert.Single(s.Missiles!.cache!.list);
         s.Until(() => !missile.activeSelf, 2, "the hit");
@@ -81,7 +81,7 @@ public class MissileTests
     {
         using var s = Range(cubeHp: 10, wall: true);
         var cube = Assert.Single(s.Enemy!.cubeList);
-        MissileGroup.Create(1);
+        MissileGroup.Create(s.Cannon!.ShotOf(1));
         s.Frame();
         var missile = Assert.Single(s.Missiles!.cache!.list);
         s.Until(() => missile.transform.position.X > EnemyAt.X + 1, 3, "flying through the cube");
@@ -100,7 +100,7 @@ public class MissileTests
         using var s = new PlayScene().WithCannon().WithMissiles(speed).WithEnemy(PlayScene.Image(1, new Color32(1, 1, 1, 255)), new Vector3(4, 0, 0)).Go();
         var e = Assert.Throws<ContentException>(() =>
         {
-            MissileGroup.Create(1);
+            MissileGroup.Create(s.Cannon!.ShotOf(1));
             s.Frame();
         });
         Assert.Equal(("Scene/MissileGroup/Missile: Missile.Speed", $"the missile's speed is {speed}; it must be above 0"), (e.JsonPath, e.Problem));
@@ -113,9 +113,9 @@ public class MissileTests
             .WithEnemy(PlayScene.Image(1, new Color32(1, 1, 1, 0)), new Vector3(4, 0, 0)).Go();
         s.Frame();
         Assert.Null(Enemy.GetCube());
-        var forward = Cannon.GetDirect();
+        var forward = s.Cannon!.transform.forward;
         Assert.True(forward.X > 0.9f && forward.Y > 0.3f, $"forward {forward}");
-        MissileGroup.Create(1);
+        MissileGroup.Create(s.Cannon!.ShotOf(1));
         s.Frame();
         var missile = Assert.Single(s.Missiles!.cache!.list);
         var from = missile.transform.position;
@@ -136,7 +136,7 @@ public class MissileTests
         using var s = new PlayScene().WithCannon(yaw: -90).WithMissiles(speed: 2)
             .WithEnemy(PlayScene.Image(1, new Color32(1, 1, 1, 0)), EnemyAt).Go();
         s.Frame();
-        MissileGroup.Create(1);
+        MissileGroup.Create(s.Cannon!.ShotOf(1));
         s.Frame();
         var missile = Assert.Single(s.Missiles!.cache!.list);
         // From x 0 at 2 units per second, it is more than 5 units left of the enemy at x 3 after 1 s.
@@ -146,7 +146,7 @@ public class MissileTests
         Assert.False(missile.activeSelf);
         Assert.Empty(s.Missiles.cache.list);
 
-        MissileGroup.Create(1);
+        MissileGroup.Create(s.Cannon!.ShotOf(1));
         s.Frame();
         Assert.Same(missile, Assert.Single(s.Missiles.cache.list));
     }
@@ -155,7 +155,7 @@ public class MissileTests
     public void Clearing_with_coins_cashes_in_one_per_missile_in_flight_and_parks_them_all()
     {
         using var s = new PlayScene().WithCannon().WithMissiles().Go();
-        MissileGroup.Create(5);
+        MissileGroup.Create(s.Cannon!.ShotOf(5));
         s.Host.Advance(0.6f);
         var flying = s.Missiles!.cache!.list.ToList();
         Assert.Equal(5, flying.Count);
@@ -167,10 +167,71 @@ public class MissileTests
         Assert.Empty(s.Missiles.cache.list);
         Assert.All(flying, m => Assert.False(m.activeSelf));
 
-        MissileGroup.Create(3);
+        MissileGroup.Create(s.Cannon!.ShotOf(3));
         s.Host.Advance(0.6f);
         MissileGroup.Clear(false);
         Assert.Equal(5f, UserData.coin.GetFloat());   // no coin layer here: credited at once
         Assert.Empty(s.Missiles.cache.list);
+    }
+    /// <summary>Frames for <paramref name="seconds"/>; where each missile launched in them stood and was headed in the frame it left.</summary>
+    private static List<(Vector3 From, Vector3 Along)> Launches(PlayScene s, float seconds, Action? betweenFrames = null)
+    {
+        var seen = new List<(Vector3, Vector3)>();
+        for (float t = 0; t < seconds; t += PlayScene.Step)
+        {
+            betweenFrames?.Invoke();
+            int before = s.Missiles!.Launched;
+            s.Frame();
+            var list = s.Missiles.cache!.list;
+            for (int i = list.Count - (s.Missiles.Launched - before); i < list.Count; i++)
+                seen.Add((list[i].transform.position, Vector3.Normalize(list[i].GetComponent<Missile>()!.direct)));
+        }
+        return seen;
+    }
+
+    private static readonly Color32 Clear = new(1, 1, 1, 0);
+
+    [Fact]
+    public void Each_missile_of_a_volley_leaves_from_the_muzzle_and_along_the_barrel_as_they_are_when_it_leaves()
+    {
+        // No cube to aim at: the barrel gives the way.
+        using var s = new PlayScene().WithCannon().WithMissiles().WithEnemy(PlayScene.Image(1, Clear), EnemyAt).Go();
+        var muzzle = s.Add("Muzzle of the shot").transform;
+        var barrel = s.Add("Barrel of the shot").transform;
+        s.Frame();
+        var poses = new List<(Vector3, Vector3)>();
+        int frame = 0;
+        MissileGroup.Create(new Shot(3, muzzle, barrel));
+        var launched = Launches(s, 0.45f, () =>
+        {
+            muzzle.position = new Vector3(frame, -frame, 0);
+            barrel.localEulerAngles = new Vector3(-2 * frame, 90, 0);
+            poses.Add((new Vector3(frame, -frame, 0.5f), barrel.forward));
+            frame++;
+        });
+        Assert.Equal(3, launched.Count);
+        // Each launch matches the pose of its own frame, and no two are alike.
+        Assert.All(launched, l => Assert.Contains(poses, p => Vector3.Distance(p.Item1, l.From) < 1e-4f && Vector3.Distance(p.Item2, l.Along) < 1e-4f));
+        Assert.Equal(3, launched.Select(l => l.From).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_group_switched_off_in_a_volley_drops_the_rest_of_it_and_its_next_volley_leaves_as_its_own_shot_says()
+    {
+        using var s = new PlayScene().WithCannon().WithMissiles().WithEnemy(PlayScene.Image(1, Clear), EnemyAt).Go();
+        var (first, second) = (s.Add("First muzzle", position: new Vector3(-1, 1, 0)).transform, s.Add("Second muzzle", position: new Vector3(1, -1, 0)).transform);
+        var barrel = s.Add("Barrel").transform;
+        s.Frame();
+        MissileGroup.Create(new Shot(4, first, barrel));
+        Assert.Single(Launches(s, PlayScene.Step));
+        s.Missiles!.gameObject.SetActive(false);
+        s.Host.Advance(0.6f);
+        s.Missiles.gameObject.SetActive(true);
+        Assert.Equal(1, s.Missiles.Launched);
+
+        MissileGroup.Create(new Shot(2, second, barrel));
+        var launched = Launches(s, 0.5f);
+        Assert.Equal(2, launched.Count);
+        Assert.All(launched, l => Assert.Equal(new Vector3(1, -1, 0.5f), l.From));
     }
 }

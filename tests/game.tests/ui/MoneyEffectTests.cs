@@ -106,7 +106,7 @@ public class MoneyEffectTests
     {
         using var s = new PlayScene().WithCannon().WithGears().WithEconomy().Go();
         s.Frame();
-        GearGroup.Create(3);
+        GearGroup.Create(s.Cannon!.ShotOf(3));
         s.Frame();
         GearGroup.Stop();
         GearGroup.Clear(true);
