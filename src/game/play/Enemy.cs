@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using PixelSiege.Engine.Content;
 using PixelSiege.Engine.Hosting;
@@ -112,7 +113,7 @@ public sealed class Enemy : SceneSingleton<Enemy>
     }
 
     /// <summary>Makes the cubes of <paramref name="image"/>, <see cref="CubesPerFrame"/> at a time, a frame apart.</summary>
-    private System.Collections.IEnumerator Cubes(PixelImage image)
+    private IEnumerator Cubes(PixelImage image)
     {
         var pixels = image.GetPixels32();
         int width = image.width;
@@ -232,22 +233,26 @@ public sealed class Enemy : SceneSingleton<Enemy>
             b.gameObject.SetActive(true);
             b.TweenScale(boomScale, 1f).SetEase(Ease.InQuart).OnComplete(() => b.gameObject.SetActive(false));
         }
-        DelayDoSomeThing.DoThing(0.5f, static () =>
-        {
-            MissileGroup.Stop();
-            GearGroup.Stop();
-            MissileGroup.Clear(true);
-            GearGroup.Clear(true);
-            DelayDoSomeThing.DoThing(1f, static () =>
-            {
-                MissileGroup.Clear(true);
-                GearGroup.Clear(true);
-                DelayDoSomeThing.DoThing(1f, static () =>
-                {
-                    Inst?.LoadEnemy();
-                    Cannon.SetStop(false);
-                });
-            });
-        });
+        DelayDoSomeThing.Run(Turnover());
+    }
+
+    private static readonly WaitForSeconds HalfASecond = new(0.5f), ASecond = new(1f);
+
+    // Run by the delayed-call runner, not by the figure: the next figure is whichever enemy is there by then.
+    private static IEnumerator Turnover()
+    {
+        yield return HalfASecond;
+        // The projectiles in flight freeze and are cashed in.
+        MissileGroup.Stop();
+        GearGroup.Stop();
+        MissileGroup.Clear(true);
+        GearGroup.Clear(true);
+        yield return ASecond;
+        // And those launched since, by balls that reached a gate while the board turned over.
+        MissileGroup.Clear(true);
+        GearGroup.Clear(true);
+        yield return ASecond;
+        Inst?.LoadEnemy();
+        Cannon.SetStop(false);
     }
 }

@@ -1,5 +1,4 @@
 using PixelSiege.Engine.Content;
-using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Scene;
 using PixelSiege.Game.Flow;
 using PixelSiege.Game.Services;
@@ -40,7 +39,7 @@ public sealed class MissileGroup : SceneSingleton<MissileGroup>
         if (Inst is not { } group) return;
         int level = shot.Number;
         // A switched-off group launches nothing: its launches would never come.
-        if (level >= 1 && group.isActiveAndEnabled && GameHost.Current is { } host)
+        if (level >= 1 && group.isActiveAndEnabled && group.gameObject.Host is { } host)
         {
             float step = shootTime / level;
             float delay = 0;

@@ -1,3 +1,4 @@
+using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Scene;
 using PixelSiege.Game.Flow;
 
@@ -9,6 +10,12 @@ public class DelayDoSomeThingTests
     private const float Frame = 1f / 60f;
 
     private static DelayDoSomeThing MakeRunner() => new GameObject("runner").AddComponent<DelayDoSomeThing>();
+
+    private static System.Collections.IEnumerator After(float seconds, Action then)
+    {
+        yield return new WaitForSeconds(seconds);
+        then();
+    }
 
     [Theory]
     [InlineData(0f)]
@@ -53,11 +60,12 @@ public class DelayDoSomeThingTests
         Assert.Equal(["0.5 s", "1 s"], order);
     }
 
-    public enum RunnerState { NeverWoke, Destroyed, SwitchedOffWhilePending, DisabledWhilePending }
+    public enum RunnerState { NeverWoke, Destroyed, SwitchedOffBeforeTheCall, SwitchedOffWhilePending, DisabledWhilePending }
 
     [Theory]
     [InlineData(RunnerState.NeverWoke)]
     [InlineData(RunnerState.Destroyed)]
+    [InlineData(RunnerState.SwitchedOffBeforeTheCall)]
     [InlineData(RunnerState.SwitchedOffWhilePending)]
     [InlineData(RunnerState.DisabledWhilePending)]
     public void Without_a_live_runner_nothing_calls_back(RunnerState state)
@@ -70,7 +78,9 @@ public class DelayDoSomeThingTests
             GameObject.Destroy(runner!.gameObject);
             t.Host.Frame(Frame);
         }
+        if (state == RunnerState.SwitchedOffBeforeTheCall) runner!.gameObject.SetActive(false);
         DelayDoSomeThing.DoThing(0.1f, () => calls++);
+        DelayDoSomeThing.Run(After(0.1f, () => calls++));
         if (state == RunnerState.SwitchedOffWhilePending) runner!.gameObject.SetActive(false);
         if (state == RunnerState.DisabledWhilePending) runner!.enabled = false;
         t.Host.Advance(1f);
@@ -93,8 +103,9 @@ public class DelayDoSomeThingTests
         first.gameObject.SetActive(false);
         int calls = 0;
         DelayDoSomeThing.DoThing(0.2f, () => calls++);
+        DelayDoSomeThing.Run(After(0.2f, () => calls++));
         t.Host.Advance(0.3f);
-        Assert.Equal(1, calls);
+        Assert.Equal(2, calls);
     }
 
     [Fact]
