@@ -62,7 +62,7 @@ internal sealed class FightRun
     /// Warms up (at least <paramref name="minWarmup"/> frames, until the runtime stops compiling) and then runs
     /// <paramref name="frames"/> frames, with <paramref name="keep"/> before each (not timed), and prints the figures
     /// of both; <paramref name="budgetMs"/> is the frame budget counted against. With <paramref name="phases"/>
-    /// (headless: the probes must have been added) the measured frames are split by phase.
+    /// the measured frames are split by the host's phases.
     /// <paramref name="afterFrame"/> sees each measured frame's index once it is timed (the window records its
     /// sections there). <paramref name="paced"/> starts the measured frames 1/60 s of wall time apart (the warm-up
     /// still runs flat out).
@@ -74,7 +74,7 @@ internal sealed class FightRun
         warmup.Record(rig, keep, null, jit.Settled);
         warmup.Print($"warm-up: {jit.Describe(warmup.frames)}", budgetMs, brief: true);
         long methods = System.Runtime.JitInfo.GetCompiledMethodCount();
-        var run = new FightRun(frames) { phases = phases ? new FramePhases(frames) : null, pacer = paced ? new FramePacer() : null };
+        var run = new FightRun(frames) { phases = phases ? new FramePhases(rig.Host, frames) : null, pacer = paced ? new FramePacer() : null };
         run.Record(rig, keep, afterFrame, null);
         run.Print($"{heading}; methods compiled meanwhile: {System.Runtime.JitInfo.GetCompiledMethodCount() - methods}", budgetMs, brief: false);
     }

@@ -1,122 +1,98 @@
 using System.Diagnostics;
-using PixelSiege.Engine.Scene;
+using PixelSiege.Engine.Hosting;
 
 namespace PixelSiege.Bench;
 
 /// <summary>
-/// Splits host frames into phases by time and bytes allocated, with probe behaviours that tick first and last
-/// in each pass (the host's systems can't be wrapped: physics and tweens are looked up by their concrete type).
+/// Splits host frames into the host's phases by time and bytes allocated, as the host reports them to its phase
+/// observer; what falls between phases (the clock, the end of the frame's input) is a row of its own.
 /// </summary>
-internal sealed class FramePhases
+internal sealed class FramePhases : IFramePhaseObserver
 {
-    public const int FixedTicks = 0, PhysicsStep = 1, FrameTicks = 2, CoroutinesTweens = 3, LateTicks = 4, Rest = 5;
-
-    public static readonly string[] Names =
-    [
-        "physics-step ticks (FixedUpdate)",
-        "physics step + contact messages + first frames",
-        "frame ticks (Update)",
-        "coroutines + tweens",
-        "late ticks",
-        "input, audio, deferred destroys",
-    ];
-
-    private static FramePhases? active;
+    private static readonly string[] PhaseNames = Enum.GetValues<FramePhase>().Select(Name).ToArray();
+    private static readonly int Between = PhaseNames.Length;
 
     private readonly long[][] ticks;
-    private readonly long[] bytes = new long[Names.Length];
+    private readonly long[] bytes = new long[PhaseNames.Length + 1];
+    private readonly bool[] seen = new bool[PhaseNames.Length + 1];
     private int frame = -1;
+    private bool inFrame;
     private long lastTicks, lastBytes;
-    private bool afterFixed;
 
-    public FramePhases(int frames)
+    /// <summary>Times the frames of <paramref name="host"/> run between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.</summary>
+    public FramePhases(GameHost host, int frames)
     {
-        ticks = new long[Names.Length][];
+        ticks = new long[PhaseNames.Length + 1][];
         for (int i = 0; i < ticks.Length; i++) ticks[i] = new long[frames];
+        seen[Between] = true;
+        host.PhaseObserver = this;
     }
 
-    /// <summary>Adds the probes to a root that survives scene loads.</summary>
-    public static void AddProbes()
+    private static string Name(FramePhase phase) => phase switch
     {
-        var go = new GameObject("bench probes");
-        SceneManager.DontDestroyOnLoad(go);
-        go.AddComponent<FirstProbe>();
-        go.AddComponent<LastProbe>();
-    }
+        FramePhase.FixedUpdates => "physics-step ticks (FixedUpdate)",
+        FramePhase.PhysicsStep => "physics step + contact messages",
+        FramePhase.Starts => "first frames (Start)",
+        FramePhase.UiEvents => "UI events",
+        FramePhase.Updates => "frame ticks (Update)",
+        FramePhase.LateUpdates => "late ticks",
+        FramePhase.Destroys => "deferred destroys + scene loads",
+        _ => phase.ToString().ToLowerInvariant(),
+    };
+
+    private string NameOf(int row) => row == Between ? "between phases (clock, end of input)" : PhaseNames[row];
 
     public void BeginFrame()
     {
-        active = this;
         frame++;
-        afterFixed = false;
+        inFrame = true;
         lastTicks = Stopwatch.GetTimestamp();
         lastBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void EndFrame()
     {
-        Close(Rest);
-        active = null;
+        Close(Between);
+        inFrame = false;
     }
 
-    private void Close(int phase)
+    void IFramePhaseObserver.PhaseStarted(FramePhase phase)
+    {
+        if (inFrame) Close(Between);
+    }
+
+    void IFramePhaseObserver.PhaseEnded(FramePhase phase)
+    {
+        if (!inFrame) return;
+        Close((int)phase);
+        seen[(int)phase] = true;
+    }
+
+    private void Close(int row)
     {
         long t = Stopwatch.GetTimestamp(), b = GC.GetAllocatedBytesForCurrentThread();
-        ticks[phase][frame] += t - lastTicks;
-        bytes[phase] += b - lastBytes;
+        ticks[row][frame] += t - lastTicks;
+        bytes[row] += b - lastBytes;
         lastTicks = t;
         lastBytes = b;
     }
 
+    private IEnumerable<int> Rows => Enumerable.Range(0, ticks.Length).Where(r => seen[r]);
+
     /// <summary>Frame <paramref name="i"/>'s phases over 0.1 ms, in milliseconds.</summary>
     public string Split(int i) =>
-        string.Join(", ", Enumerable.Range(0, Names.Length).Where(p => Stats.Milliseconds(ticks[p][i]) >= 0.1)
-            .Select(p => $"{Names[p]} {Stats.Milliseconds(ticks[p][i]):F1}"));
+        string.Join(", ", Rows.Where(r => Stats.Milliseconds(ticks[r][i]) >= 0.1).Select(r => $"{NameOf(r)} {Stats.Milliseconds(ticks[r][i]):F1}"));
 
     public void Report(TextWriter w)
     {
         int n = frame + 1;
         w.WriteLine($"  per phase over {n} frames (median / p99 / mean, bytes per frame):");
-        for (int p = 0; p < Names.Length; p++)
+        foreach (int r in Rows)
         {
-            var s = ticks[p][..n];
+            var s = ticks[r][..n];
             double mean = Stats.Milliseconds(s.Sum()) / n;
             Array.Sort(s);
-            w.WriteLine($"    {Names[p],-48} {Stats.Milliseconds(Stats.Percentile(s, 0.5)),7:F3} / {Stats.Milliseconds(Stats.Percentile(s, 0.99)),7:F3} / {mean,7:F3} ms  {bytes[p] / (double)n,9:F0} B");
+            w.WriteLine($"    {NameOf(r),-48} {Stats.Milliseconds(Stats.Percentile(s, 0.5)),7:F3} / {Stats.Milliseconds(Stats.Percentile(s, 0.99)),7:F3} / {mean,7:F3} ms  {bytes[r] / (double)n,9:F0} B");
         }
-    }
-
-    [ExecutionOrder(int.MinValue)]
-    private sealed class FirstProbe : Behaviour
-    {
-        protected override void FixedUpdate()
-        {
-            if (active is not { } a) return;
-            // Before the first step: input and the clock; between steps: the previous step's physics.
-            a.Close(a.afterFixed ? PhysicsStep : Rest);
-        }
-
-        protected override void Update()
-        {
-            if (active is not { } a) return;
-            a.Close(a.afterFixed ? PhysicsStep : Rest);
-        }
-
-        protected override void LateUpdate() => active?.Close(CoroutinesTweens);
-    }
-
-    [ExecutionOrder(int.MaxValue)]
-    private sealed class LastProbe : Behaviour
-    {
-        protected override void FixedUpdate()
-        {
-            if (active is not { } a) return;
-            a.Close(FixedTicks);
-            a.afterFixed = true;
-        }
-
-        protected override void Update() => active?.Close(FrameTicks);
-
-        protected override void LateUpdate() => active?.Close(LateTicks);
     }
 }

@@ -12,7 +12,6 @@ internal static class GameFight
         var host = new HeadlessHost(new HostOptions { Seed = 1 });
         using var rig = new GameRig(host, host.Frame);
         FightLoad.Enter(rig);
-        FramePhases.AddProbes();
         FightRun.Measure(rig, 60 * 60, frames, FightLoad.Keep,
             $"fight, headless{(paced ? ", paced at 60 frames a second" : "")}: {frames} frames ({frames * GameRig.Step:F0} s of game time)", LogicBudgetMs, phases: true, paced: paced);
     }

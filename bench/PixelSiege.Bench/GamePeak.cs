@@ -36,7 +36,6 @@ internal static class GamePeak
             PeakLoad.Enter(rig);
             var jit = new JitWarmup(300);
             int warmup = jit.Run(() => { PeakLoad.Keep(); rig.Frame(); });
-            FramePhases.AddProbes();
             Measure(rig, frames, $"peak: {frames} frames after {jit.Describe(warmup)}");
             Clears(rig, image);
         }
@@ -100,7 +99,7 @@ internal static class GamePeak
     /// <summary>Times <paramref name="frames"/> frames with <see cref="PeakLoad.Keep"/> before each (not timed).</summary>
     private static void Measure(GameRig rig, int frames, string heading)
     {
-        var phases = new FramePhases(frames);
+        var phases = new FramePhases(rig.Host, frames);
         var ticks = new long[frames];
         int maxMissiles = 0, maxGears = 0, minBalls = int.MaxValue, tweens = 0, coroutines = 0;
         var tweenSystem = rig.Host.Tweens;

@@ -18,10 +18,8 @@ internal static class GameSteady
         using var rig = new GameRig(host, host.Frame);
         // Grow the pools past what the measured window will need: the ball cap for a while, then typical play.
         Play(rig, WarmupFrames, BallGroupCap);
-        // The probes join before the last warm-up, so their first frame (wake, start, registration) is not measured.
-        FramePhases.AddProbes();
         Play(rig, WarmupFrames, GameSpeed.TypicalBalls);
-        var phases = new FramePhases(frames);
+        var phases = new FramePhases(rig.Host, frames);
         GameRig.SettleHeap();
         long bytes = 0, growthBytes = 0;
         int growthFrames = 0, allocatingFrames = 0;

@@ -212,6 +212,7 @@ public sealed class RaylibHost : IDisposable
     {
         var r = renderer ?? throw new InvalidOperationException("Open the window first.");
         long start = Stopwatch.GetTimestamp();
+        host.Begin(FramePhase.Draw);
         BeginDrawing();
         renderList.Collect(host.Scenes);
         long collected = Stopwatch.GetTimestamp();
@@ -224,12 +225,15 @@ public sealed class RaylibHost : IDisposable
         Image shot = screenshotFile is null ? default : LoadImageFromScreen();
         // A software renderer rasterizes on its own threads once flushed, so the update below overlaps it.
         OpenGl.Flush();
+        host.End(FramePhase.Draw);
         long drawn = Stopwatch.GetTimestamp();
 
+        host.Begin(FramePhase.Input);
         if (IsKeyPressed(KeyboardKey.F11) || IsAltEnter()) ToggleFullScreen();
         FeedInput();
         InputScript?.Invoke(++inputFrames, host.Input);
         Screen.SetSize(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
+        host.End(FramePhase.Input);
         int gameFrames = Math.Max(1, (int)MathF.Ceiling(Speed));
         for (int i = 0; i < gameFrames; i++) host.Frame(dt * Speed / gameFrames);
         long updated = Stopwatch.GetTimestamp();

@@ -92,6 +92,37 @@ public class RaylibHostTests(ITestOutputHelper output)
         Assert.Equal([(500, 340), (monitorWidth, monitorHeight), (500, 340)], sizes);
     }
 
+    private sealed class PhaseLog : IFramePhaseObserver
+    {
+        public readonly List<FramePhase> started = [];
+
+        public void PhaseStarted(FramePhase phase) => started.Add(phase);
+
+        public void PhaseEnded(FramePhase phase) { }
+    }
+
+    [Fact]
+    public void A_window_frame_reports_its_drawing_and_its_input_before_the_game_frame()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            output.WriteLine("skipped: no display (run under xvfb-run to draw)");
+            return;
+        }
+        var host = new GameHost();
+        DemoScene.Build();
+        var log = new PhaseLog();
+        using (var window = new RaylibHost(host))
+        {
+            window.Open();
+            window.Frame(HeadlessHost.DefaultStep);
+            host.PhaseObserver = log;
+            window.Frame(HeadlessHost.DefaultStep);
+        }
+        Assert.Equal([FramePhase.Draw, FramePhase.Input, FramePhase.FixedUpdates, FramePhase.PhysicsStep], log.started[..4]);
+        Assert.Equal(FramePhase.Destroys, log.started[^1]);
+    }
+
     [Theory]
     [InlineData(false, true, false, false)]
     [InlineData(true, false, false, true)]

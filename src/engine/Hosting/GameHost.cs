@@ -230,9 +230,13 @@ public class GameHost
         if (Paused) return;
         if (GameTimeStopped)
         {
+            Begin(FramePhase.Starts);
             Lifecycle.RunStarts();
+            Next(FramePhase.Starts, FramePhase.UiEvents);
             EventSystem.Process(Input);
+            Next(FramePhase.UiEvents, FramePhase.Updates);
             Lifecycle.RunUpdatesWhileStopped();
+            End(FramePhase.Updates);
             EndFrame(0);
             return;
         }
@@ -246,8 +250,11 @@ public class GameHost
         while (fixedAccumulator >= fixedDt - 1e-6f && steps < MaxFixedStepsPerFrame)
         {
             InFixedStep = true;
+            Begin(FramePhase.FixedUpdates);
             Lifecycle.RunFixedUpdates();
+            Next(FramePhase.FixedUpdates, FramePhase.PhysicsStep);
             Physics.Step(fixedDt);
+            End(FramePhase.PhysicsStep);
             InFixedStep = false;
             fixedAccumulator -= fixedDt;
             steps++;
@@ -255,25 +262,52 @@ public class GameHost
         // After a long stall, drop the backlog instead of spiralling.
         if (steps == MaxFixedStepsPerFrame && fixedAccumulator > fixedDt) fixedAccumulator = 0;
 
+        Begin(FramePhase.Starts);
         Lifecycle.RunStarts();
+        Next(FramePhase.Starts, FramePhase.UiEvents);
         EventSystem.Process(Input);
+        Next(FramePhase.UiEvents, FramePhase.Updates);
         Lifecycle.RunUpdates();
+        Next(FramePhase.Updates, FramePhase.Coroutines);
         Coroutines.Step();
+        Next(FramePhase.Coroutines, FramePhase.Tweens);
         Tweens.Step(dt);
+        Next(FramePhase.Tweens, FramePhase.LateUpdates);
         Lifecycle.RunLateUpdates();
+        End(FramePhase.LateUpdates);
         EndFrame(dt);
     }
 
     private void EndFrame(float dt)
     {
+        Begin(FramePhase.Audio);
         Audio.Step(dt);
+        Next(FramePhase.Audio, FramePhase.Destroys);
         Lifecycle.RunDestroys(Scenes);
         if (pendingScene is { } scene)
         {
             pendingScene = null;
             LoadScene(scene);
         }
+        End(FramePhase.Destroys);
         Input.EndFrame();
+    }
+
+    /// <summary>
+    /// Told the start and end of each phase of every frame, for a bench to time them; null (in play) costs a test
+    /// of this field a phase. A window host also reports its input and drawing.
+    /// </summary>
+    public IFramePhaseObserver? PhaseObserver { get; set; }
+
+    internal void Begin(FramePhase phase) => PhaseObserver?.PhaseStarted(phase);
+
+    internal void End(FramePhase phase) => PhaseObserver?.PhaseEnded(phase);
+
+    private void Next(FramePhase ended, FramePhase started)
+    {
+        if (PhaseObserver is not { } observer) return;
+        observer.PhaseEnded(ended);
+        observer.PhaseStarted(started);
     }
 
     private void UnloadScene()
