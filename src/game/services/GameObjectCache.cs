@@ -8,7 +8,7 @@ namespace PixelSiege.Game.Services;
 /// </summary>
 public sealed class GameObjectCache
 {
-    public readonly List<GameObject> list = [];
+    public readonly LiveCollection list = new();
     public readonly Queue<GameObject> cacheList = new();
     public GameObject? temp;
     public bool SelfRecycle;
@@ -102,10 +102,12 @@ public sealed class GameObjectCache
         try
         {
             var home = temp?.transform.parent;
-            // Indexed: objects an OnDisable takes from the pool meanwhile join the end and are parked as well.
-            for (int i = 0; i < list.Count; i++)
+            // No holes, and none made during the walk: objects an OnDisable takes from the pool meanwhile join
+            // the end, and are parked as well.
+            list.Compact();
+            for (int i = 0; i < list.End; i++)
             {
-                var go = list[i];
+                var go = list.At(i)!;
                 if (!parked.Add(go)) continue;
                 cacheList.Enqueue(go);
                 go.transform.SetParent(home, true);

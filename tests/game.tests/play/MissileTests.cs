@@ -183,8 +183,8 @@ public class MissileTests
             int before = s.Missiles!.Launched;
             s.Frame();
             var list = s.Missiles.cache!.list;
-            for (int i = list.Count - (s.Missiles.Launched - before); i < list.Count; i++)
-                seen.Add((list[i].transform.position, Vector3.Normalize(list[i].GetComponent<Missile>()!.direct)));
+            foreach (var go in list.Skip(list.Count - (s.Missiles.Launched - before)))
+                seen.Add((go.transform.position, Vector3.Normalize(go.GetComponent<Missile>()!.direct)));
         }
         return seen;
     }

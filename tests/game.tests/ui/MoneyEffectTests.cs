@@ -22,7 +22,7 @@ public class MoneyEffectTests
         return s;
     }
 
-    private static List<GameObject> Flying(PlayScene s) => s.Coins!.coinCache!.list;
+    private static LiveCollection Flying(PlayScene s) => s.Coins!.coinCache!.list;
 
     [Fact]
     public void A_destroyed_cube_pays_its_coin_two_seconds_later_at_the_counter()
