@@ -26,6 +26,7 @@ internal static class Program
         ("--window-ui-peak", "frames", n => WindowPeak.Run(n, antialiasing, ui: true)),
         ("--window-fight", "frames", n => WindowPeak.RunFight(n, antialiasing)),
         ("--ui-pass", "frames", n => UiPass.Run(n, antialiasing)),
+        ("--ui-coins", "coin icons", n => UiPass.RunCoins(n, antialiasing)),
         ("--render-peak", "frames", n => RenderPeak.Run(n, antialiasing)),
         ("--window-start", "starts", WindowStart.Run),
     ];

@@ -1,5 +1,7 @@
+using PixelSiege.Engine.Content;
 using PixelSiege.Engine.Hosting;
 using PixelSiege.Engine.Raylib;
+using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.UI;
 using static Raylib_cs.Raylib;
 
@@ -8,10 +10,16 @@ namespace PixelSiege.Bench;
 /// <summary>
 /// The UI pass alone in a real window: <see cref="UiLoad"/>'s canvas and nothing else, uncapped frames of 1/60 s,
 /// with nothing changing. Prints the pass's own time, the whole frame, draw calls and bytes allocated per frame.
+/// With coins, the canvas holds that many of the game's flying coin icons instead, spread over the window at the
+/// sizes a flight takes them through, timed once drawn from the icon atlas and once shape by shape.
 /// </summary>
 internal static class UiPass
 {
-    public static void Run(int frames, bool antialiasing)
+    public static void RunCoins(int coins, bool antialiasing) => Run(600, antialiasing, coins);
+
+    public static void Run(int frames, bool antialiasing) => Run(frames, antialiasing, 0);
+
+    private static void Run(int frames, bool antialiasing, int coins)
     {
         if (!DisplayProbe.IsAvailable())
         {
@@ -19,11 +27,26 @@ internal static class UiPass
             return;
         }
         var host = new GameHost(new HostOptions { Seed = 1 });
-        Canvas.Create();
-        UiLoad.Build();
+        var canvas = Canvas.Create();
+        if (coins > 0) Coins(canvas, coins);
+        else UiLoad.Build();
         using var window = new RaylibHost(host) { Antialiasing = antialiasing };
         window.Open();
         SetTargetFPS(0);
+        if (coins > 0)
+        {
+            Measure(window, frames, $"{coins} coin icons, from the icon atlas");
+            var icons = new List<CachedIcon>();
+            canvas.gameObject.GetComponentsInChildren(false, icons);
+            foreach (var icon in icons) icon.enabled = false;
+            Measure(window, frames, $"{coins} coin icons, shape by shape");
+            return;
+        }
+        Measure(window, frames, $"{UiLoad.Graphics} graphics, {UiLoad.Texts} texts");
+    }
+
+    private static void Measure(RaylibHost window, int frames, string what)
+    {
         var jit = new JitWarmup(120);
         int warmup = jit.Run(() => window.Frame(HeadlessHost.DefaultStep));
         GameRig.SettleHeap();
@@ -41,9 +64,26 @@ internal static class UiPass
         }
         allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
         mine = GC.GetAllocatedBytesForCurrentThread() - mine;
-        Console.WriteLine($"UI pass {GetScreenWidth()}x{GetScreenHeight()}: {UiLoad.Graphics} graphics, {UiLoad.Texts} texts, {frames} frames after {jit.Describe(warmup)}");
+        Console.WriteLine($"UI pass {GetScreenWidth()}x{GetScreenHeight()}: {what}, {frames} frames after {jit.Describe(warmup)}");
         WindowSections.Print("  ui pass", ui);
         WindowSections.Print("  whole frame", whole);
         Console.WriteLine($"  draw calls {window.LastFrameDrawCalls}; allocated in {frames} frames: {mine} B on the main thread, {allocated} B on all threads; collections {GC.CollectionCount(0) - g0}");
+    }
+
+    // Copies of the coin layer's icon in rows across the layout, scaled from 0.5 to 1.2 as a flight scales them.
+    private static void Coins(Canvas canvas, int count)
+    {
+        var layer = Resources.Load<GameObject>("UI/MoneyEffect") ?? throw new InvalidOperationException("no coin layer template UI/MoneyEffect");
+        var coin = layer.transform.Find("coin")?.gameObject ?? throw new InvalidOperationException("UI/MoneyEffect has no \"coin\"");
+        int columns = (int)MathF.Ceiling(MathF.Sqrt(count * 1080f / 1920f));
+        int rows = (count + columns - 1) / columns;
+        for (int i = 0; i < count; i++)
+        {
+            var copy = GameObject.Instantiate(coin, canvas.transform);
+            copy.SetActive(true);
+            var t = copy.transform;
+            t.localPosition = new System.Numerics.Vector3(-480 + 960f * (i % columns) / Math.Max(1, columns - 1), 900 - 1800f * (i / columns) / Math.Max(1, rows - 1), 0);
+            t.localScale = new System.Numerics.Vector3(0.5f + 0.7f * (i % 29) / 28f);
+        }
     }
 }

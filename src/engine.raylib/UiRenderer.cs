@@ -31,8 +31,13 @@ internal sealed class UiRenderer : IDisposable
     private static readonly Vector2[] OutlineDirections =
         [new(1, 1), new(-1, 1), new(1, -1), new(-1, -1), new(1, 0), new(-1, 0), new(0, 1), new(0, -1)];
 
-    private readonly UIGraphicList list = new();
+    private readonly UIGraphicList list = new(icons: true);
     private readonly SpriteTextures sprites = new();
+    private readonly IconAtlas icons = new();
+    private readonly List<(UiImage image, Matrix4x4 relative)> iconShapes = [];
+    // OpenGL's blend factors and equation, for drawing premultiplied pictures into the icon atlas.
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
     private readonly Shader boxShader, textShader;
     private Mode mode;
 
@@ -49,6 +54,8 @@ internal sealed class UiRenderer : IDisposable
         Plain,
         Box,
         Text,
+        // Premultiplied pictures from the icon atlas.
+        Icon,
     }
 
     /// <summary>The font texts are drawn and measured with.</summary>
@@ -68,15 +75,22 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         mode = Mode.Plain;
         int clip = UIGraphicList.Unclipped;
+        Canvas? viewed = null;
+        var view = Matrix4x4.Identity;
         for (int i = 0; i < entries.Count; i++)
         {
             var (graphic, canvas, entryClip) = entries[i];
+            if (canvas != viewed)
+            {
+                viewed = canvas;
+                view = WorldToWindow(canvas.Camera);
+            }
             if (entryClip != clip)
             {
                 clip = entryClip;
                 SetClip(clip, canvas.Camera.pixelHeight);
             }
-            var axes = Axes.Of(graphic.transform, canvas.Camera);
+            var axes = Axes.Of(graphic.transform, view);
             switch (graphic)
             {
                 case UiImage image:
@@ -84,6 +98,9 @@ internal sealed class UiRenderer : IDisposable
                     break;
                 case UiText text:
                     DrawText(text, axes);
+                    break;
+                case CachedIcon icon:
+                    DrawIcon(icon, axes, clip, canvas.Camera.pixelHeight);
                     break;
             }
         }
@@ -98,6 +115,7 @@ internal sealed class UiRenderer : IDisposable
     {
         Font.Dispose();
         sprites.Dispose();
+        icons.Dispose();
         UnloadShader(boxShader);
         UnloadShader(textShader);
     }
@@ -112,8 +130,20 @@ internal sealed class UiRenderer : IDisposable
     private void SetMode(Mode next)
     {
         if (next == mode) return;
-        if (next == Mode.Plain) EndShaderMode();
-        else BeginShaderMode(next == Mode.Box ? boxShader : textShader);
+        if (mode == Mode.Icon) EndBlendMode();
+        switch (next)
+        {
+            case Mode.Box:
+                BeginShaderMode(boxShader);
+                break;
+            case Mode.Text:
+                BeginShaderMode(textShader);
+                break;
+            default:
+                EndShaderMode();
+                break;
+        }
+        if (next == Mode.Icon) BeginBlendMode(BlendMode.AlphaPremultiply);
         mode = next;
         DrawCalls++;
     }
@@ -160,6 +190,107 @@ internal sealed class UiRenderer : IDisposable
                 Box(axes, r, 0, 0, color);
                 break;
         }
+    }
+
+    // An icon's picture from the atlas (drawn into it the first time it is shown at this size), as one quad.
+    private void DrawIcon(CachedIcon icon, in Axes axes, int clip, int screenHeight)
+    {
+        iconShapes.Clear();
+        CollectShapes(icon.gameObject, Matrix4x4.Identity);
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        foreach (var (image, relative) in iconShapes)
+        {
+            var r = image.rectTransform.rect;
+            if (r.width <= 0 || r.height <= 0) continue;
+            foreach (var corner in (ReadOnlySpan<Vector2>)[new(r.xMin, r.yMin), new(r.xMin, r.yMax), new(r.xMax, r.yMin), new(r.xMax, r.yMax)])
+            {
+                var p = Vector2.Transform(corner, relative);
+                lo = Vector2.Min(lo, p);
+                hi = Vector2.Max(hi, p);
+            }
+        }
+        if (!(hi.X > lo.X && hi.Y > lo.Y)) return;
+        int w = (int)MathF.Round((hi.X - lo.X) * axes.X.Length()), h = (int)MathF.Round((hi.Y - lo.Y) * axes.Y.Length());
+        if (w < 1 || h < 1 || w > IconAtlas.MaxSide || h > IconAtlas.MaxSide)
+        {
+            foreach (var (image, relative) in iconShapes) DrawImage(image, axes.Then(relative));
+            return;
+        }
+        icons.Begin();
+        icons.Put(w);
+        icons.Put(h);
+        foreach (var (image, relative) in iconShapes)
+        {
+            var r = image.rectTransform.rect;
+            var c = image.drawColor;
+            icons.Put((float)image.shape);
+            icons.Put(image.cornerRadius);
+            icons.Put(image.ringThickness);
+            foreach (float v in (ReadOnlySpan<float>)[relative.M11, relative.M12, relative.M21, relative.M22, relative.M41, relative.M42,
+                r.x, r.y, r.width, r.height, c.r, c.g, c.b, c.a])
+            {
+                icons.Put(v);
+            }
+        }
+        // Pixels per icon unit the picture is drawn at: the shown size rounded to whole pixels.
+        var scale = new Vector2(w / (hi.X - lo.X), h / (hi.Y - lo.Y));
+        if (!icons.TryFind(out var slot)) slot = DrawIntoAtlas(w, h, lo, hi, scale, clip, screenHeight);
+        var pad = new Vector2(IconAtlas.Pad) / scale;
+        (lo, hi) = (lo - pad, hi + pad);
+        const float size = IconAtlas.Size;
+        float u0 = slot.X / size, u1 = (slot.X + slot.Width) / size;
+        // The texture was drawn top row first into a framebuffer, which keeps its rows bottom up.
+        float top = 1 - slot.Y / size, bottom = 1 - (slot.Y + slot.Height) / size;
+        SetMode(Mode.Icon);
+        Rlgl.SetTexture(icons.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Normal3f(0, 0, 1);
+        Textured(axes.At(lo.X, hi.Y), u0, top);
+        Textured(axes.At(lo.X, lo.Y), u0, bottom);
+        Textured(axes.At(hi.X, lo.Y), u1, bottom);
+        Textured(axes.At(hi.X, hi.Y), u1, top);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // The enabled shape images of an icon's tree in drawing order, each with its matrix into the icon's own space.
+    private void CollectShapes(GameObject go, Matrix4x4 relative)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiImage { enabled: true, IsAlive: true } image && !image.IsCulled) iconShapes.Add((image, relative));
+        }
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (!child.gameObject.activeSelf) continue;
+            var local = Matrix4x4.CreateScale(child.localScale) * Matrix4x4.CreateFromQuaternion(child.localRotation) * Matrix4x4.CreateTranslation(child.localPosition);
+            CollectShapes(child.gameObject, local * relative);
+        }
+    }
+
+    // Draws the collected shapes into a new slot, with premultiplied alpha so the picture blends as the shapes would.
+    private IconAtlas.Slot DrawIntoAtlas(int w, int h, Vector2 lo, Vector2 hi, Vector2 scale, int clip, int screenHeight)
+    {
+        var slot = icons.Add(w + 2 * IconAtlas.Pad, h + 2 * IconAtlas.Pad);
+        SetMode(Mode.Plain);
+        // The scissor would clip the texture too.
+        if (clip != UIGraphicList.Unclipped) EndScissorMode();
+        icons.BeginDrawing();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(BlendMode.CustomSeparate);
+        // Texture pixels count from the top left, y down; icon units from the pivot, y up.
+        var into = new Axes(new Vector2(slot.X + IconAtlas.Pad - lo.X * scale.X, slot.Y + IconAtlas.Pad + hi.Y * scale.Y), new Vector2(scale.X, 0), new Vector2(0, -scale.Y));
+        foreach (var (image, relative) in iconShapes) DrawImage(image, into.Then(relative));
+        SetMode(Mode.Plain);
+        EndBlendMode();
+        EndTextureMode();
+        if (clip != UIGraphicList.Unclipped) SetClip(clip, screenHeight);
+        return slot;
     }
 
     private void Box(in Axes axes, Rect r, float radius, float band, EngineColor color)
@@ -301,24 +432,28 @@ internal sealed class UiRenderer : IDisposable
         _ => (0.5f, 2),
     };
 
+    // A canvas's camera is orthographic (the canvas makes it so), so world to window pixels (top-left origin) is one
+    // affine map, made once per canvas and frame rather than projecting three points of every graphic.
+    private static Matrix4x4 WorldToWindow(Camera cam)
+    {
+        float k = cam.pixelHeight / (2 * cam.orthographicSize);
+        return cam.worldToCameraMatrix * Matrix4x4.CreateScale(k, -k, 1) * Matrix4x4.CreateTranslation(cam.pixelWidth / 2f, cam.pixelHeight / 2f, 0);
+    }
+
     /// <summary>Where a UI object's local plane lands in the window: window pixel (top-left origin) = origin + X·x + Y·y.</summary>
     private readonly record struct Axes(Vector2 Origin, Vector2 X, Vector2 Y)
     {
-        public static Axes Of(Transform t, Camera cam)
+        public static Axes Of(Transform t, in Matrix4x4 worldToWindow)
         {
-            var m = t.localToWorldMatrix;
-            var o = Window(cam, m.Translation);
-            return new Axes(o, Window(cam, Vector3.Transform(Vector3.UnitX, m)) - o, Window(cam, Vector3.Transform(Vector3.UnitY, m)) - o);
+            var m = t.localToWorldMatrix * worldToWindow;
+            return new Axes(new Vector2(m.M41, m.M42), new Vector2(m.M11, m.M12), new Vector2(m.M21, m.M22));
         }
 
         public Vector2 At(float x, float y) => Origin + X * x + Y * y;
 
         public Vector2 At(Vector2 p) => At(p.X, p.Y);
 
-        private static Vector2 Window(Camera cam, Vector3 world)
-        {
-            var p = cam.WorldToScreenPoint(world);
-            return new Vector2(p.X, cam.pixelHeight - p.Y);
-        }
+        /// <summary>The axes of a plane placed in this one by <paramref name="m"/> (its 2D part).</summary>
+        public Axes Then(in Matrix4x4 m) => new(At(m.M41, m.M42), X * m.M11 + Y * m.M12, X * m.M21 + Y * m.M22);
     }
 }

@@ -1,8 +1,11 @@
 using System.Numerics;
 using PixelSiege.Engine.Controls;
 using PixelSiege.Engine.Hosting;
+using PixelSiege.Engine.Scene;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Color = PixelSiege.Engine.Maths.Color;
+using Transform = PixelSiege.Engine.Scene.Transform;
 
 namespace PixelSiege.Engine.Raylib.Tests;
 
@@ -53,6 +56,64 @@ public class UiWindowTests
                 UnloadImage(pressed);
             }
         }
+    }
+
+    [WindowFact]
+    public void A_cached_icon_looks_like_its_shapes_drawn_one_by_one()
+    {
+        using var shots = new ShotFolder();
+        var host = new GameHost();
+        var canvas = UI.Canvas.Create();
+        Shape("backdrop", canvas.transform, Vector2.Zero, new(1080, 1920), UI.ImageShape.Rectangle, new Color(0.1f, 0.3f, 0.35f, 1));
+        // The same icon twice, the left one cached: translucent shapes over each other, off centre, turned and scaled.
+        foreach (var (x, cached) in new[] { (-250f, true), (250f, false) })
+        {
+            var root = Shape(cached ? "cached" : "direct", canvas.transform, new(x, 300), new(200, 160), UI.ImageShape.RoundedRectangle, new Color(1, 0.78f, 0.18f, 1));
+            root.localScale = new Vector3(0.9f);
+            root.localEulerAngles = new Vector3(0, 0, 15);
+            var ring = Shape("ring", root, new(30, 20), new(100, 100), UI.ImageShape.Ring, new Color(0.85f, 0.2f, 0.5f, 0.6f));
+            Shape("dot", ring, new(-20, -10), new(30, 30), UI.ImageShape.Circle, new Color(0.2f, 0.6f, 1, 0.8f));
+            if (cached) root.gameObject.AddComponent<UI.CachedIcon>();
+        }
+        using var window = new RaylibHost(host);
+        window.Open();
+        SetTargetFPS(0);
+        var shot = shots.Take(window, "cached-icon.png", 3);
+        try
+        {
+            var map = new CanvasMap(GetScreenWidth(), GetScreenHeight());
+            int far = 0, worst = 0;
+            long sum = 0, n = 0;
+            for (int dy = -70; dy <= 70; dy++)
+            {
+                for (int dx = -70; dx <= 70; dx++)
+                {
+                    var a = GetImageColor(shot, (int)map.X(-250) + dx, (int)map.Y(300) + dy);
+                    var b = GetImageColor(shot, (int)map.X(250) + dx, (int)map.Y(300) + dy);
+                    int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                    (sum, n, worst) = (sum + d, n + 1, Math.Max(worst, d));
+                    if (d > 12) far++;
+                }
+            }
+            // Only the anti-aliased edges may differ, resampled: a picture flipped, or blended without premultiplied
+            // alpha (the translucent ring then lets the backdrop through), differs in whole areas.
+            Assert.True(sum < n && far < n * 3 / 100, $"the cached icon differs from the direct one: mean {sum / (double)n:F2}, {far} of {n} pixels by more than 12, worst {worst}");
+        }
+        finally
+        {
+            UnloadImage(shot);
+        }
+    }
+
+    private static Transform Shape(string name, Transform parent, Vector2 at, Vector2 size, UI.ImageShape shape, Color color)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        var rt = go.AddComponent<UI.RectTransform>();
+        (rt.anchorMin, rt.anchorMax, rt.sizeDelta, rt.anchoredPosition) = (new(0.5f), new(0.5f), size, at);
+        var image = go.AddComponent<UI.Image>();
+        (image.shape, image.color, image.ringThickness) = (shape, color, 16);
+        return go.transform;
     }
 
     private static void AssertPicture(Image shot, CanvasMap map, string what)

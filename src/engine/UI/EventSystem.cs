@@ -55,8 +55,8 @@ public sealed class EventSystem
         var entries = hitList.Entries;
         for (int i = entries.Count - 1; i >= 0; i--)
         {
-            var (g, canvas, clip) = entries[i];
-            if (!g.raycastTarget || !hitList.Clips[clip].Contains(screenPoint)) continue;
+            var (drawn, canvas, clip) = entries[i];
+            if (drawn is not Graphic { raycastTarget: true } g || !hitList.Clips[clip].Contains(screenPoint)) continue;
             if (RectTransformUtility.RectangleContainsScreenPoint(g.rectTransform, screenPoint, canvas.Camera))
                 results.Add(new RaycastResult(g.gameObject, g, canvas));
         }

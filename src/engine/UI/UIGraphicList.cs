@@ -1,12 +1,14 @@
 using PixelSiege.Engine.Maths;
+using PixelSiege.Engine.Rendering;
 using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Engine.UI;
 
 /// <summary>
-/// The graphics of the canvases in drawing order (canvases by sorting order, each tree in hierarchy order),
-/// each with the screen rectangle that clips it: the intersection of the rectangles of every enabled
-/// <see cref="RectMask"/> above it. Graphics clipped away entirely, culled, or inactive are left out. The lists
+/// What the canvases draw, in drawing order (canvases by sorting order, each tree in hierarchy order, an object's
+/// components in their order): graphics, or for drawing a <see cref="CachedIcon"/> in place of the graphics below it.
+/// Each comes with the screen rectangle that clips it: the intersection of the rectangles of every
+/// enabled <see cref="RectMask"/> above it. What is clipped away entirely, culled, or inactive is left out. The lists
 /// are reused, so collecting allocates nothing once they have grown.
 /// </summary>
 public sealed class UIGraphicList
@@ -16,11 +18,18 @@ public sealed class UIGraphicList
 
     private static readonly Rect Everything = new(-1e9f, -1e9f, 2e9f, 2e9f);
 
-    private readonly List<(Graphic graphic, Canvas canvas, int clip)> entries = [];
+    private readonly List<(Behaviour drawn, Canvas canvas, int clip)> entries = [];
     private readonly List<Rect> clips = [Everything];
+    private readonly bool icons;
 
-    /// <summary>Graphics in drawing order, with their canvas and the index of their clip rectangle.</summary>
-    public IReadOnlyList<(Graphic graphic, Canvas canvas, int clip)> Entries => entries;
+    /// <summary>
+    /// A list for drawing (<paramref name="icons"/>: an enabled <see cref="CachedIcon"/> over shape images only is one
+    /// entry, the images below it left out) or for raycasts (every graphic on its own).
+    /// </summary>
+    public UIGraphicList(bool icons = false) => this.icons = icons;
+
+    /// <summary>Graphics (and cached icons) in drawing order, with their canvas and the index of their clip rectangle.</summary>
+    public IReadOnlyList<(Behaviour drawn, Canvas canvas, int clip)> Entries => entries;
 
     /// <summary>Clip rectangles in screen pixels (bottom-left origin); index 0 clips nothing.</summary>
     public IReadOnlyList<Rect> Clips => clips;
@@ -41,6 +50,11 @@ public sealed class UIGraphicList
     private void Visit(GameObject go, Canvas canvas, int clip)
     {
         if (!go.activeInHierarchy) return;
+        if (icons && go.GetComponent<CachedIcon>() is { enabled: true } icon && go.GetComponent<Image>() is not null && IsShapesOnly(go))
+        {
+            entries.Add((icon, canvas, clip));
+            return;
+        }
         int childClip = clip;
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
@@ -65,5 +79,28 @@ public sealed class UIGraphicList
         if (childClip < 0) return;
         var t = go.transform;
         for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i).gameObject, canvas, childClip);
+    }
+
+    // Nothing active below the object draws but shape images.
+    private static bool IsShapesOnly(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Image { sprite: null }:
+                    break;
+                case Graphic or RectMask or ParticleSystem when ((Behaviour)components[i]).enabled:
+                    return false;
+            }
+        }
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (child.activeSelf && !IsShapesOnly(child)) return false;
+        }
+        return true;
     }
 }
