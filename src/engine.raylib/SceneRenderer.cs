@@ -18,7 +18,7 @@ internal sealed class SceneRenderer : IDisposable
 {
     private const float TextFontSize = 48;
     // Sparks shrink to nothing as they die; the last sub-pixel part of their life adds triangles and no picture.
-    private const float MinParticlePixels = 0.5f;
+    internal const float MinParticlePixels = 0.5f;
     private static readonly Vector2[] OutlineOffsets = [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)];
     private static readonly Vector3 DefaultLightDir = Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f));
 
@@ -201,6 +201,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (depth <= camera.nearClipPlane || p.size * camera.PixelsPerUnitAt(depth) < MinParticlePixels) continue;
                 var r = right * p.size;
                 var u = up * p.size;
+                if (p.rotation != 0) (r, u) = Turned(r, u, p.rotation);
                 particles.Add(Mirror(at - r - u), Mirror(at + r - u), Mirror(at + r + u), Mirror(at - r + u), c);
             }
         }
@@ -210,6 +211,13 @@ internal sealed class SceneRenderer : IDisposable
         DrawCalls += particles.Draw();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // A square's two half sides turned about the view axis by degrees.
+    internal static (Vector3 r, Vector3 u) Turned(Vector3 r, Vector3 u, float degrees)
+    {
+        var (sin, cos) = MathF.SinCos(degrees * Maths.Mathf.Deg2Rad);
+        return (r * cos + u * sin, u * cos - r * sin);
     }
 
     private void DrawTrails(IReadOnlyList<TrailRenderer> trails, Camera camera)

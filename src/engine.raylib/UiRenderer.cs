@@ -90,6 +90,11 @@ internal sealed class UiRenderer : IDisposable
                 clip = entryClip;
                 SetClip(clip, canvas.Camera.pixelHeight);
             }
+            if (graphic is ParticleSystem system)
+            {
+                DrawParticles(system, view);
+                continue;
+            }
             var axes = Axes.Of(graphic.transform, view);
             switch (graphic)
             {
@@ -342,6 +347,36 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    // Squares in plain colour, one quad each, sides along the canvas's axes before their turn; sizes in canvas units.
+    private void DrawParticles(ParticleSystem system, in Matrix4x4 view)
+    {
+        SetMode(Mode.Plain);
+        var across = new Vector3(view.M11, view.M12, 0) * 0.5f;
+        var down = new Vector3(view.M21, view.M22, 0) * 0.5f;
+        float pixels = MathF.Sqrt(view.M11 * view.M11 + view.M12 * view.M12);
+        // The batch keeps the last texture bound: these quads take the plain white one.
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(0, 0);
+        foreach (ref readonly var p in system.Particles)
+        {
+            var c = p.color.To32();
+            if (c.a == 0 || p.size * pixels < SceneRenderer.MinParticlePixels) continue;
+            var at = Vector3.Transform(system.WorldPosition(p.position), view);
+            var (r, u) = SceneRenderer.Turned(across * p.size, down * p.size, p.rotation);
+            Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+            Plain(at - r - u);
+            Plain(at - r + u);
+            Plain(at + r + u);
+            Plain(at + r - u);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Plain(Vector3 p) => Rlgl.Vertex2f(p.X, p.Y);
 
     private static void Textured(Vector2 p, float u, float v)
     {

@@ -102,8 +102,8 @@ public class WindowRunTests(ITestOutputHelper output)
         }
         using var dir = new TempFolder();
         var file = Path.Combine(dir.Path, "shot.png");
-        // The screen comes 3 s into play.
-        var (code, _, stderr) = GameProcess.Run("--data-dir", dir.Path, "--level", "1001", "--result", result, "--screenshot", file, "--frames", "300");
+        // The screen comes 3 s into play; the picture is from 2/3 s later, while a victory's confetti is in the air.
+        var (code, _, stderr) = GameProcess.Run("--data-dir", dir.Path, "--level", "1001", "--result", result, "--screenshot", file, "--frames", "220");
         Assert.True(code == 0, $"exit {code}: {stderr}");
         var shot = new Picture(PngCodec.Decode(File.ReadAllBytes(file), file));
         var (Count, Box, area) = Canvas(shot, 540, 960);
@@ -114,6 +114,13 @@ public class WindowRunTests(ITestOutputHelper output)
         Assert.Equal(win, Count(Box(0, -90, 500, 120), Green) > 40000 * area);
         Assert.True(Count(Box(0, win ? -270 : -150, 500, 100), Blue) > 30000 * area, "no replay button");
         Assert.Equal(!win, Count(Box(0, 280, 700, 160), static c => Near(c, 255, 102, 89, 60)) > 5000 * area);
+        // Won: pink and cyan confetti all over the screen (the red title and the dimmed board are neither).
+        static bool Pink(Color32 c) => c.r > 180 && c.g < 130 && c.b > 100 && c.b < c.r - 50;
+        static bool Cyan(Color32 c) => c.r < 130 && c.g > 170 && c.b > 200;
+        var everywhere = Box(0, 0, 1080, 1920);
+        int pink = Count(everywhere, Pink), cyan = Count(everywhere, Cyan);
+        output.WriteLine($"{result}: {pink} pink and {cyan} cyan pixels");
+        Assert.Equal(win, pink > 2000 * area && cyan > 2000 * area);
     }
 
     [Theory]

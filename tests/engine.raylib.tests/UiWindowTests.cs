@@ -59,7 +59,7 @@ public class UiWindowTests
     }
 
     [WindowFact]
-    public void A_cached_icon_looks_like_its_shapes_drawn_one_by_one()
+    public void A_cached_icon_looks_like_its_shapes_drawn_one_by_one_and_particles_draw_in_canvas_units_in_order_inside_their_mask()
     {
         using var shots = new ShotFolder();
         var host = new GameHost();
@@ -75,10 +75,23 @@ public class UiWindowTests
             Shape("dot", ring, new(-20, -10), new(30, 30), UI.ImageShape.Circle, new Color(0.2f, 0.6f, 1, 0.8f));
             if (cached) root.gameObject.AddComponent<UI.CachedIcon>();
         }
+        // A still square of 60 units whose right part lies outside its mask, with a small image drawn after it.
+        var mask = Shape("mask", canvas.transform, new(0, -400), new(400, 200), UI.ImageShape.Rectangle, new Color(0.1f, 0.3f, 0.35f, 1));
+        mask.gameObject.AddComponent<UI.RectMask>();
+        var fx = new GameObject("confetti");
+        fx.AddComponent<UI.RectTransform>();
+        fx.transform.SetParent(mask, false);
+        fx.transform.localPosition = new Vector3(190, 0, 0);
+        fx.SetActive(false);
+        var ps = fx.AddComponent<Rendering.ParticleSystem>();
+        (ps.startSpeed, ps.startSize, ps.startLifetime, ps.bursts) = (0, 60, 100, [new Rendering.Burst(0, 1)]);
+        ps.startColor = ps.endColor = new Color(1, 0, 1, 1);
+        fx.SetActive(true);
+        Shape("lid", mask, new(170, 0), new(10, 10), UI.ImageShape.Rectangle, new Color(0, 0, 1, 1));
         using var window = new RaylibHost(host);
         window.Open();
         SetTargetFPS(0);
-        var shot = shots.Take(window, "cached-icon.png", 3);
+        var shot = shots.Take(window, "icon-and-particles.png", 3);
         try
         {
             var map = new CanvasMap(GetScreenWidth(), GetScreenHeight());
@@ -98,6 +111,11 @@ public class UiWindowTests
             // Only the anti-aliased edges may differ, resampled: a picture flipped, or blended without premultiplied
             // alpha (the translucent ring then lets the backdrop through), differs in whole areas.
             Assert.True(sum < n && far < n * 3 / 100, $"the cached icon differs from the direct one: mean {sum / (double)n:F2}, {far} of {n} pixels by more than 12, worst {worst}");
+            var magenta = (Raylib_cs.Color c) => c.R > 200 && c.G < 60 && c.B > 200;
+            Assert.True(magenta(At(shot, map, 190, -375)) && magenta(At(shot, map, 165, -425)), "no particle square of 60 units");
+            Assert.False(magenta(At(shot, map, 190, -364)), "the particle is larger than its size");
+            Assert.False(magenta(At(shot, map, 212, -400)), "the particle is not clipped by its mask");
+            Assert.True(IsBlue(At(shot, map, 170, -400)), "the image after the particles is drawn under them");
         }
         finally
         {

@@ -18,4 +18,8 @@ public struct Particle
     public float size;
     /// <summary>Current colour.</summary>
     public Color color;
+    /// <summary>Turn of its square about the view axis, in degrees.</summary>
+    public float rotation;
+    /// <summary>Degrees per second it turns by.</summary>
+    public float angularVelocity;
 }

@@ -6,8 +6,9 @@ namespace PixelSiege.Engine.Rendering;
 
 /// <summary>
 /// A small CPU particle system simulated each frame tick, in the world or in its object's space: continuous emission and bursts over a
-/// cycle of <see cref="duration"/> seconds, a cone of directions around the transform's forward axis, gravity,
-/// and size and colour that run from their start to their end values over each particle's life. Particles live
+/// cycle of <see cref="duration"/> seconds, a cone of directions around the transform's forward axis, gravity, spin,
+/// and size and colour that run from their start to their end values over each particle's life. Under a canvas its
+/// particles are drawn by the UI pass in canvas units, in the canvas's drawing order and clipped by its masks. Particles live
 /// in a buffer of <see cref="maxParticles"/> made once; a frame allocates nothing.
 /// </summary>
 public sealed class ParticleSystem : Behaviour
@@ -48,6 +49,12 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>Colour at the end of life.</summary>
     public Color endColor = new(1, 1, 1, 0);
+
+    /// <summary>
+    /// Fastest spin at emission, degrees per second: each particle starts at a random turn and spins at a random rate up
+    /// to this either way. 0 leaves particles unturned (and draws no random numbers for them).
+    /// </summary>
+    public float rotationSpeed;
 
     /// <summary>Multiplier of world gravity (9.81 units/s² down).</summary>
     public float gravityModifier;
@@ -124,6 +131,12 @@ public sealed class ParticleSystem : Behaviour
             float sin = MathF.Sqrt(MathF.Max(0, 1 - cos * cos));
             float phi = random.Value * MathF.Tau;
             var local = new Vector3(sin * MathF.Cos(phi), sin * MathF.Sin(phi), cos);
+            float turn = 0, spin = 0;
+            if (rotationSpeed > 0)
+            {
+                turn = random.Value * 360;
+                spin = (random.Value * 2 - 1) * rotationSpeed;
+            }
             particles[live++] = new Particle
             {
                 position = origin,
@@ -132,6 +145,8 @@ public sealed class ParticleSystem : Behaviour
                 startLifetime = startLifetime,
                 size = startSize,
                 color = startColor,
+                rotation = turn,
+                angularVelocity = spin,
             };
         }
     }
@@ -183,6 +198,7 @@ public sealed class ParticleSystem : Behaviour
             }
             p.velocity += g;
             p.position += p.velocity * dt;
+            p.rotation += p.angularVelocity * dt;
             float t = p.startLifetime > 0 ? 1 - p.remainingLifetime / p.startLifetime : 1;
             p.size = Mathf.Lerp(startSize, endSize, t);
             p.color = Color.Lerp(startColor, endColor, t);

@@ -6,8 +6,8 @@ namespace PixelSiege.Engine.UI;
 
 /// <summary>
 /// What the canvases draw, in drawing order (canvases by sorting order, each tree in hierarchy order, an object's
-/// components in their order): graphics, or for drawing a <see cref="CachedIcon"/> in place of the graphics below it.
-/// Each comes with the screen rectangle that clips it: the intersection of the rectangles of every
+/// components in their order): graphics, and particle systems with live particles (drawn in canvas units, never hit
+/// by raycasts). Each comes with the screen rectangle that clips it: the intersection of the rectangles of every
 /// enabled <see cref="RectMask"/> above it. What is clipped away entirely, culled, or inactive is left out. The lists
 /// are reused, so collecting allocates nothing once they have grown.
 /// </summary>
@@ -28,7 +28,7 @@ public sealed class UIGraphicList
     /// </summary>
     public UIGraphicList(bool icons = false) => this.icons = icons;
 
-    /// <summary>Graphics (and cached icons) in drawing order, with their canvas and the index of their clip rectangle.</summary>
+    /// <summary>Graphics and particle systems in drawing order, with their canvas and the index of their clip rectangle.</summary>
     public IReadOnlyList<(Behaviour drawn, Canvas canvas, int clip)> Entries => entries;
 
     /// <summary>Clip rectangles in screen pixels (bottom-left origin); index 0 clips nothing.</summary>
@@ -63,6 +63,9 @@ public sealed class UIGraphicList
             {
                 case Graphic { enabled: true, IsAlive: true } g when !g.IsCulled:
                     entries.Add((g, canvas, clip));
+                    break;
+                case ParticleSystem { enabled: true, IsAlive: true, particleCount: > 0 } ps:
+                    entries.Add((ps, canvas, clip));
                     break;
                 case RectMask { enabled: true, IsAlive: true } when go.GetComponent<RectTransform>() is { } rt:
                     var r = Rect.Intersect(clips[clip], RectTransformUtility.ScreenBounds(rt, canvas.Camera));

@@ -111,6 +111,37 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void Spinning_particles_start_at_random_turns_and_turn_at_their_own_rate_and_still_ones_draw_no_random_numbers()
+    {
+        var (host, ps) = System(p =>
+        {
+            p.rotationSpeed = 90;
+            p.startLifetime = 5;
+            p.bursts = [new Burst(0, 100)];
+        });
+        host.AdvanceFrames(1);
+        var before = ps.Particles.ToArray();
+        Assert.All(before, p => Assert.InRange(p.angularVelocity, -90, 90));
+        Assert.True(before.Select(p => p.rotation).Distinct().Count() > 90, "every particle starts at the same turn");
+        Assert.Contains(before, p => p.angularVelocity < -45);
+        Assert.Contains(before, p => p.angularVelocity > 45);
+        host.Advance(0.5f);
+        // Particles keep their slots while none dies.
+        var after = ps.Particles.ToArray();
+        for (int i = 0; i < after.Length; i++) Assert.Equal(before[i].rotation + before[i].angularVelocity * 0.5f, after[i].rotation, 0.01f);
+
+        // Still particles take two random numbers each (a direction in the cone), as before spin existed, so a
+        // replay's other draws stay where they were.
+        var (h, still) = System(p => p.bursts = [new Burst(0, 3)]);
+        h.AdvanceFrames(1);
+        Assert.All(still.Particles.ToArray(), p => Assert.Equal((0f, 0f), (p.rotation, p.angularVelocity)));
+        float next = GameRandom.value;
+        _ = new HeadlessHost();
+        for (int i = 0; i < 3 * 2; i++) _ = GameRandom.value;
+        Assert.Equal(GameRandom.value, next);
+    }
+
+    [Fact]
     public void Buffer_caps_the_live_particles()
     {
         var (host, ps) = System(p =>

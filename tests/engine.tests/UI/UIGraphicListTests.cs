@@ -8,7 +8,54 @@ namespace PixelSiege.Engine.Tests.UI;
 
 public class UIGraphicListTests
 {
+    private static ParticleSystem Sparks(UIScene ui, string name, Vector2 centre, Transform? parent = null)
+    {
+        var go = ui.Box(name, centre, new(10, 10), parent).gameObject;
+        go.SetActive(false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.startSpeed = 0;
+        ps.startLifetime = 10;
+        ps.bursts = [new Burst(0, 5)];
+        go.SetActive(true);
+        return ps;
+    }
+
     private static string[] Names(UIGraphicList list) => [.. list.Entries.Select(e => e.drawn.name)];
+
+    [Fact]
+    public void Particles_under_a_canvas_are_drawn_in_hierarchy_order_clipped_by_their_masks_and_never_hit()
+    {
+        var ui = new UIScene();
+        ui.Box("back", Vector2.Zero, new(1000, 1000)).gameObject.AddComponent<Image>();
+        var loose = Sparks(ui, "loose", new(100, 0));
+        var mask = ui.Box("mask", new(-300, 0), new(200, 200));
+        mask.gameObject.AddComponent<RectMask>();
+        Sparks(ui, "masked", new(-300, 0), mask.transform);
+        ui.Box("front", new(0, 500), new(100, 100)).gameObject.AddComponent<Image>();
+        var idle = Sparks(ui, "idle", Vector2.Zero);
+        idle.bursts = [];
+        idle.Clear();
+        var off = Sparks(ui, "off", Vector2.Zero);
+        ui.Host.AdvanceFrames(1);
+        off.gameObject.SetActive(false);
+
+        var list = new UIGraphicList();
+        list.Collect(ui.Host.EventSystem.Canvases);
+        Assert.Equal(["back", "loose", "masked", "front"], Names(list));
+        var entries = list.Entries;
+        Assert.Equal(UIGraphicList.Unclipped, entries[1].clip);
+        Assert.Equal(RectTransformUtility.ScreenBounds(mask, ui.Camera), list.Clips[entries[2].clip]);
+
+        // The particles sit on the backdrop: a tap there hits the backdrop alone.
+        var results = new List<RaycastResult>();
+        ui.Host.EventSystem.RaycastAll(RectTransformUtility.WorldToScreenPoint(ui.Camera, loose.WorldPosition(loose.Particles[0].position)), results);
+        Assert.Equal(["back"], results.Select(r => r.gameObject.name));
+
+        // A system whose particles have all died drops out.
+        loose.Clear();
+        list.Collect(ui.Host.EventSystem.Canvases);
+        Assert.Equal(["back", "masked", "front"], Names(list));
+    }
 
     public enum Below { Shapes, ShapesAndASwitchedOffText, Text, Sprite, Mask, Particles }
 
