@@ -28,8 +28,8 @@ public sealed class LiveCollection : IReadOnlyCollection<GameObject>
     {
         slots.EnsureCapacity(count);
         // Twice the count: a full array then holds at least as many holes as objects, and closing them up pays
-        // for itself.
-        if (items.Length < 2 * count) Array.Resize(ref items, 2 * count);
+        // for itself. Grown by doubling, as a pool asks for one more with every copy it makes.
+        if (items.Length < 2 * count) Array.Resize(ref items, Math.Max(2 * count, 2 * items.Length));
     }
 
     internal void Add(GameObject go)
