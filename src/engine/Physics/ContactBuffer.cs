@@ -22,10 +22,9 @@ internal sealed class ContactBuffer
 
     public ref ContactRecord this[int index] => ref records[index];
 
-    /// <summary>Starts the step's contacts with Aether's touching ones between colliders, but for those the grid reports.</summary>
+    /// <summary>Adds Aether's touching contacts between colliders, but for those the grid reports.</summary>
     public void CollectAether(World world)
     {
-        Count = 0;
         var head = world.ContactList;
         for (var c = head.Next; c != head; c = c.Next)
         {

@@ -13,41 +13,43 @@ internal sealed class GridSweep(StaticGrid grid, LayerMatrix layers)
 {
     private readonly List<GridHit> hits = [];
 
-    public void Collect(List<BodyRecord> bodies, ContactBuffer contacts)
+    /// <summary>Adds the grid contacts of <paramref name="rb"/>'s colliders where the body stands after the step.</summary>
+    public void Collect(BodyRecord rb, ContactBuffer contacts)
     {
-        for (int i = 0; i < bodies.Count; i++)
+        var attached = rb.Attached;
+        bool kinematic = rb.Rigidbody.isKinematic;
+        for (int j = 0; j < attached.Count; j++)
         {
-            var rb = bodies[i];
-            var attached = rb.Attached;
-            for (int j = 0; j < attached.Count; j++)
+            var p = attached[j];
+            if (kinematic)
             {
-                var p = attached[j];
-                if (rb.Rigidbody.isKinematic)
+                if (rb.Body is not null && !p.Collider.isTrigger && p.Fixtures is [{ Shape: CircleShape ridden }])
                 {
-                    if (rb.Body is not null && !p.Collider.isTrigger && p.Fixtures is [{ Shape: CircleShape ridden }])
-                    {
-                        var centre = rb.Body.GetWorldPoint(ridden.Position);
-                        CollectHits(p, new NVec2(centre.X, centre.Y), ridden.Radius, contacts, triggersOnly: true);
-                    }
-                    continue;
+                    var centre = rb.Body.GetWorldPoint(ridden.Position);
+                    CollectHits(p, new NVec2(centre.X, centre.Y), ridden.Radius, contacts, triggersOnly: true);
                 }
-                if (!p.IsProjectileCircle) continue;
-                if (rb.Body is null)
+                continue;
+            }
+            if (!p.IsProjectileCircle) continue;
+            if (rb.Body is null)
+            {
+                if (!p.Collider.TryGetGridShape(p.BuiltScale, out var shape) || shape.Half.X < 1e-5f) continue;
+                var o = shape.Centre;
+                var at = rb.LastPos;
+                // Most projectiles sit on their body's origin: no turn to work out.
+                if (o != NVec2.Zero)
                 {
-                    if (!p.Collider.TryGetGridShape(p.BuiltScale, out var shape) || shape.Half.X < 1e-5f) continue;
                     float cos = MathF.Cos(rb.LastAngle), sin = MathF.Sin(rb.LastAngle);
-                    var o = shape.Centre;
-                    var at = rb.LastPos + new NVec2(cos * o.X - sin * o.Y, sin * o.X + cos * o.Y);
-                    CollectHits(p, at, shape.Half.X, contacts);
+                    at += new NVec2(cos * o.X - sin * o.Y, sin * o.X + cos * o.Y);
                 }
-                else if (p.Fixtures is [{ Shape: CircleShape circle }])
-                {
-                    var centre = rb.Body.GetWorldPoint(circle.Position);
-                    CollectHits(p, new NVec2(centre.X, centre.Y), circle.Radius, contacts);
-                }
+                CollectHits(p, at, shape.Half.X, contacts);
+            }
+            else if (p.Fixtures is [{ Shape: CircleShape circle }])
+            {
+                var centre = rb.Body.GetWorldPoint(circle.Position);
+                CollectHits(p, new NVec2(centre.X, centre.Y), circle.Radius, contacts);
             }
         }
-        hits.Clear();
     }
 
     private void CollectHits(ColliderRecord p, NVec2 centre, float radius, ContactBuffer contacts, bool triggersOnly = false)
@@ -65,5 +67,6 @@ internal sealed class GridSweep(StaticGrid grid, LayerMatrix layers)
             r.PointCount = 1;
             r.P0 = hit.Point;
         }
+        hits.Clear();
     }
 }

@@ -86,9 +86,17 @@ public sealed class PhysicsWorld
         sync.WriteIn(dt);
         registry.UpdateAetherReach();                   // after the write-in, which may have given bodies new layers
         world.Step(dt);
-        sync.ReadBack(dt);                              // projectile bodies are flown here
+        contacts.Clear();
+        var bodies = registry.Bodies;
+        // One pass over the bodies, thousands of them projectiles: each is read back (a projectile body flown) and
+        // swept over the static grid while its records are at hand. The grid and Aether never report the same pair,
+        // so the grid's contacts coming first leaves the sorted order as it was.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            sync.ReadBack(bodies[i], dt);
+            gridSweep.Collect(bodies[i], contacts);
+        }
         contacts.CollectAether(world);
-        gridSweep.Collect(registry.Bodies, contacts);
         contacts.Sort();
         dispatcher.Dispatch(contacts);
     }

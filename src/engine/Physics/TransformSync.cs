@@ -169,35 +169,31 @@ internal sealed class TransformSync(World world, BodyRegistry registry, StaticGr
         }
     }
 
-    public void ReadBack(float dt)
+    /// <summary>Reads a dynamic Aether body back into its transform, or flies a projectile body.</summary>
+    public void ReadBack(BodyRecord rb, float dt)
     {
-        var bodies = registry.Bodies;
-        for (int i = 0; i < bodies.Count; i++)
+        var b = rb.Body;
+        if (b is null)
         {
-            var rb = bodies[i];
-            var b = rb.Body;
-            if (b is null)
-            {
-                ProjectileFlight.Step(rb, world.Gravity, dt);
-                continue;
-            }
-            var component = rb.Rigidbody;
-            if (component.isKinematic || !b.Awake) continue;
-            var t = component.transform;
-            var pos = new NVec2(b.Position.X, b.Position.Y);
-            float angle = b.Rotation;
-            if (pos != rb.LastPos)
-            {
-                var old = t.position;
-                t.position = new Vector3(pos.X, pos.Y, old.Z);
-            }
-            if (!component.freezeRotation && angle != rb.LastAngle)
-                t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - rb.LastAngle) * t.rotation;
-            rb.LastPos = pos;
-            rb.LastAngle = angle;
-            t.hasChanged = false;
-            var v = b.LinearVelocity;
-            component.ReadBack(new Vector3(v.X, v.Y, 0f), b.AngularVelocity * PlaneMath.Rad2Deg);
+            ProjectileFlight.Step(rb, world.Gravity, dt);
+            return;
         }
+        var component = rb.Rigidbody;
+        if (component.isKinematic || !b.Awake) return;
+        var t = component.transform;
+        var pos = new NVec2(b.Position.X, b.Position.Y);
+        float angle = b.Rotation;
+        if (pos != rb.LastPos)
+        {
+            var old = t.position;
+            t.position = new Vector3(pos.X, pos.Y, old.Z);
+        }
+        if (!component.freezeRotation && angle != rb.LastAngle)
+            t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - rb.LastAngle) * t.rotation;
+        rb.LastPos = pos;
+        rb.LastAngle = angle;
+        t.hasChanged = false;
+        var v = b.LinearVelocity;
+        component.ReadBack(new Vector3(v.X, v.Y, 0f), b.AngularVelocity * PlaneMath.Rad2Deg);
     }
 }

@@ -22,6 +22,10 @@ public sealed class Transform : Component
     // clean ancestors, so marking can stop at a node that is already stale.
     private bool worldStale = true;
     private Matrix4x4 localToWorld;
+    // Its inverse, made when first asked for after a change: the children of one parent (a pool's projectiles)
+    // are placed in world space one after another.
+    private Matrix4x4 worldToLocal;
+    private bool inverseStale = true;
     private Quaternion worldRot;
 
     /// <summary>Set on every change of this transform's world placement; cleared by its reader (physics sync).</summary>
@@ -97,8 +101,7 @@ public sealed class Transform : Component
                 localPosition = value;
                 return;
             }
-            Matrix4x4.Invert(parentTransform.localToWorldMatrix, out var inv);
-            localPosition = Vector3.Transform(value, inv);
+            localPosition = Vector3.Transform(value, parentTransform.worldToLocalMatrix);
         }
     }
 
@@ -129,6 +132,21 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>The world-to-local matrix, the inverse of <see cref="localToWorldMatrix"/>.</summary>
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            Refresh();
+            if (inverseStale)
+            {
+                Matrix4x4.Invert(localToWorld, out worldToLocal);
+                inverseStale = false;
+            }
+            return worldToLocal;
+        }
+    }
+
     /// <summary>World forward (local +z).</summary>
     public Vector3 forward => Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, rotation));
 
@@ -156,11 +174,7 @@ public sealed class Transform : Component
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
 
     /// <summary>Transforms a point from world to local space.</summary>
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(localToWorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
-    }
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
 
     /// <summary>Moves under a new parent; with <paramref name="worldPositionStays"/> the world placement is kept.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
@@ -278,5 +292,6 @@ public sealed class Transform : Component
             worldRot = parentTransform.rotation * localRot;
         }
         worldStale = false;
+        inverseStale = true;
     }
 }

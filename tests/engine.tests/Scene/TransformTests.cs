@@ -31,6 +31,29 @@ public class TransformTests
     }
 
     [Fact]
+    public void World_positions_are_placed_and_read_through_the_parent_as_it_is_now()
+    {
+        _ = new HeadlessHost();
+        var parent = new GameObject("parent");
+        parent.transform.localPosition = new Vector3(10, 0, 0);
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        a.transform.SetParent(parent.transform, worldPositionStays: false);
+        b.transform.SetParent(parent.transform, worldPositionStays: false);
+        a.transform.position = new Vector3(12, 1, 0);
+        Near(new Vector3(2, 1, 0), a.transform.localPosition);
+
+        // Between two children placed in world space, the parent moves, turns and grows.
+        parent.transform.localPosition = new Vector3(0, 5, 0);
+        parent.transform.localEulerAngles = new Vector3(0, 0, 90);
+        parent.transform.localScale = new Vector3(2, 2, 2);
+        b.transform.position = new Vector3(0, 7, 0);
+        Near(new Vector3(1, 0, 0), b.transform.localPosition);
+        Near(new Vector3(0, 7, 0), b.transform.position);
+        Near(new Vector3(1, 0, 0), parent.transform.InverseTransformPoint(new Vector3(0, 7, 0)));
+    }
+
+    [Fact]
     public void SetParent_keeping_world_placement_changes_only_the_locals()
     {
         _ = new HeadlessHost();
