@@ -25,8 +25,18 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool enabledCalled;
     internal bool queuedForStart;
-    internal readonly int[] slots = [-1, -1, -1];
+    // Where the behaviour sits in each kind of tick's list, −1 when it is in none: kept in the object itself, as the
+    // walk of a tick's list writes it for every behaviour it moves.
+    internal TickSlots slots;
     internal int coroutineCount;
+
+    protected Behaviour() => slots[0] = slots[1] = slots[2] = -1;
+
+    [System.Runtime.CompilerServices.InlineArray(3)]
+    internal struct TickSlots
+    {
+        private int first;
+    }
 
     /// <summary>Whether the behaviour takes part in the life cycle while its object is active.</summary>
     public bool enabled

@@ -5,7 +5,6 @@ internal sealed class BehaviourSet(int kind)
 {
     private readonly List<int> orders = [];
     private readonly List<List<Behaviour?>> groups = [];
-    private int holes;
 
     public void Add(Behaviour b, int order)
     {
@@ -29,7 +28,6 @@ internal sealed class BehaviourSet(int kind)
         int gi = orders.BinarySearch(LifecycleManager.OrderOf(b.GetType()));
         groups[gi][slot] = null;
         b.slots[kind] = -1;
-        holes++;
     }
 
     public void Run(Action<Behaviour> call)
@@ -37,29 +35,24 @@ internal sealed class BehaviourSet(int kind)
         for (int gi = 0; gi < groups.Count; gi++)
         {
             var g = groups[gi];
-            for (int i = 0; i < g.Count; i++)
-            {
-                var b = g[i];
-                if (b is not null) call(b);
-            }
-        }
-        if (holes > 0) Compact();
-    }
-
-    private void Compact()
-    {
-        foreach (var g in groups)
-        {
+            // The holes removals left are closed up in the same walk, each behaviour moving down as it is reached,
+            // so the order is kept and nothing walks the list a second time. Removals during the walk leave holes
+            // for the next; behaviours added meanwhile join the end and are reached in this one.
             int kept = 0;
             for (int i = 0; i < g.Count; i++)
             {
                 var b = g[i];
                 if (b is null) continue;
-                b.slots[kind] = kept;
-                g[kept++] = b;
+                if (kept != i)
+                {
+                    g[kept] = b;
+                    g[i] = null;
+                    b.slots[kind] = kept;
+                }
+                kept++;
+                call(b);
             }
             g.RemoveRange(kept, g.Count - kept);
         }
-        holes = 0;
     }
 }

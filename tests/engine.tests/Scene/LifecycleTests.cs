@@ -366,10 +366,75 @@ public class LifecycleTests
     {
         public static List<string> Calls = [];
         public string tag = "";
+        public Action? atUpdate;
 
         protected internal override void Awake() => Calls.Add(tag + ":awake");
         protected internal override void Start() => Calls.Add(tag + ":start");
-        protected internal override void Update() => Calls.Add(tag + ":update");
+        protected internal override void Update()
+        {
+            Calls.Add(tag + ":update");
+            atUpdate?.Invoke();
+        }
+    }
+
+    // Each frame: the tags switched over (off if on, on if off) before it, then the tags whose tick it runs, in order.
+    public static TheoryData<string, string[][]> SwitchingCases => new()
+    {
+        { "holes in the middle", [["b", "d"], ["a", "c", "e", "f"], ["f", "b"], ["a", "c", "e", "b"], ["a"], ["c", "e", "b"]] },
+        { "holes at both ends", [["a", "f"], ["b", "c", "d", "e"], ["e", "b"], ["c", "d"], ["a", "f", "b"], ["c", "d", "a", "f", "b"]] },
+        { "every other one, then the rest", [["a", "c", "e"], ["b", "d", "f"], ["b", "d", "f"], []] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SwitchingCases))]
+    public void Ticks_keep_their_order_while_behaviours_are_switched_off_and_on(string pattern, string[][] frames)
+    {
+        var host = new HeadlessHost();
+        var all = new[] { "a", "b", "c", "d", "e", "f" }.ToDictionary(t => t, t =>
+        {
+            var b = new GameObject(t).AddComponent<Tagged>();
+            b.tag = t;
+            return b;
+        });
+        host.Frame(1f / 60f);
+        for (int f = 0; f < frames.Length; f += 2)
+        {
+            foreach (var t in frames[f]) all[t].enabled = !all[t].enabled;
+            Tagged.Calls = [];
+            host.Frame(1f / 60f);
+            Assert.True(frames[f + 1].Select(t => t + ":update").SequenceEqual(Tagged.Calls), $"{pattern}, frame {f / 2 + 1}: {string.Join(" ", Tagged.Calls)}");
+        }
+    }
+
+    [Fact]
+    public void A_tick_that_switches_others_off_and_on_leaves_the_order_of_the_rest()
+    {
+        var host = new HeadlessHost();
+        Tagged.Calls = [];
+        var all = new[] { "a", "b", "c", "d", "e" }.Select(t =>
+        {
+            var b = new GameObject(t).AddComponent<Tagged>();
+            b.tag = t;
+            return b;
+        }).ToArray();
+        host.Frame(1f / 60f);
+        all[1].enabled = false;
+        host.Frame(1f / 60f);
+        // c switches off a (behind it) and e (ahead of it) and switches b on again, which joins the end.
+        all[2].atUpdate = () =>
+        {
+            all[0].enabled = false;
+            all[4].enabled = false;
+            all[1].enabled = true;
+            all[2].atUpdate = null;
+        };
+        Tagged.Calls = [];
+        host.Frame(1f / 60f);
+        Assert.Equal(["a:update", "c:update", "d:update", "b:update"], Tagged.Calls);
+        Tagged.Calls = [];
+        all[4].enabled = true;
+        host.Frame(1f / 60f);
+        Assert.Equal(["c:update", "d:update", "b:update", "e:update"], Tagged.Calls);
     }
 
     [Fact]
