@@ -185,6 +185,12 @@ public sealed class ParticleSystem : Behaviour
 
     private void Simulate(float dt)
     {
+        // Spent: an effect waiting to go back to its pool outlives its particles, and a fight has hundreds of them.
+        if (!emitting && live == 0)
+        {
+            playing = false;
+            return;
+        }
         var down = simulationSpace == ParticleSystemSimulationSpace.Local ? Vector3.Transform(Gravity, Quaternion.Inverse(transform.rotation)) : Gravity;
         var g = down * gravityModifier * dt;
         for (int i = live - 1; i >= 0; i--)
