@@ -13,10 +13,6 @@ public sealed class GameObjectCache
     public GameObject? temp;
     public bool SelfRecycle;
 
-    // The objects in cacheList and spares, so "is it parked?" is one lookup and not a walk of the queue: a clear
-    // parks a thousand missiles at once.
-    private readonly HashSet<GameObject> parked = new(ReferenceEqualityComparer.Instance);
-
     // Copies made ahead by Grow and never handed out yet. Kept apart from cacheList so that returned objects are
     // reused exactly as they would be without them; a spare stands in for the copy Create would otherwise make.
     private readonly Queue<GameObject> spares = new();
@@ -53,14 +49,17 @@ public sealed class GameObjectCache
         if (cacheList.TryDequeue(out var returned) || spares.TryDequeue(out returned))
         {
             go = returned;
-            parked.Remove(go);
         }
         else
         {
             go = Copy(temp);
         }
+        // Whether an object is parked is marked on it, so that "is it parked?" is no walk of the queue: a clear
+        // parks a thousand missiles at once.
+        var marks = PoolSlot.Of(go, this);
+        marks.parked = false;
         if (SelfActive) go.SetActive(true);
-        list.Add(go);
+        list.Add(marks);
         return go;
     }
 
@@ -76,7 +75,7 @@ public sealed class GameObjectCache
         while (made < budget && Count < count)
         {
             var go = Copy(temp);
-            parked.Add(go);
+            PoolSlot.Of(go, this).parked = true;
             spares.Enqueue(go);
             made++;
         }
@@ -85,12 +84,14 @@ public sealed class GameObjectCache
 
     public void Recycle(GameObject go)
     {
-        if (!parked.Add(go)) return;
+        var marks = PoolSlot.Of(go, this);
+        if (marks.parked) return;
+        marks.parked = true;
         var home = temp?.transform.parent;
         if (go.transform.parent != home) go.transform.SetParent(home, true);
         go.SetActive(false);
         // During RecycleAll the list is emptied at the end of the walk.
-        if (!recyclingAll) list.Remove(go);
+        if (!recyclingAll) list.Remove(marks);
         cacheList.Enqueue(go);
     }
 
@@ -108,7 +109,9 @@ public sealed class GameObjectCache
             for (int i = 0; i < list.End; i++)
             {
                 var go = list.At(i)!;
-                if (!parked.Add(go)) continue;
+                var marks = PoolSlot.Of(go, this);
+                if (marks.parked) continue;
+                marks.parked = true;
                 cacheList.Enqueue(go);
                 go.transform.SetParent(home, true);
                 go.SetActive(false);
@@ -130,7 +133,6 @@ public sealed class GameObjectCache
         cacheList.Clear();
         foreach (var go in spares) GameObject.Destroy(go);
         spares.Clear();
-        parked.Clear();
         temp = null;
     }
 
@@ -144,7 +146,6 @@ public sealed class GameObjectCache
         int copies = Count + 1;
         list.EnsureCapacity(copies);
         cacheList.EnsureCapacity(copies);
-        parked.EnsureCapacity(copies);
         if (template.transform.parent is { } home) home.EnsureChildCapacity(home.childCount + copies);
         return go;
     }

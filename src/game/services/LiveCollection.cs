@@ -1,53 +1,53 @@
 using System.Collections;
-using System.Runtime.InteropServices;
 using PixelSiege.Engine.Scene;
 
 namespace PixelSiege.Game.Services;
 
 /// <summary>
 /// A pool's objects in play, in the order they were handed out. Taking one out leaves a hole that later adds
-/// close up, so a missile that ends mid-list costs one lookup instead of a search and a shift of the thousands
-/// behind it; the order seen by a walk is the same either way.
+/// close up, so a missile that ends mid-list costs one look at its <see cref="PoolSlot"/> instead of a search and a
+/// shift of the thousands behind it; the order seen by a walk is the same either way.
 /// </summary>
 public sealed class LiveCollection : IReadOnlyCollection<GameObject>
 {
-    private GameObject?[] items = [];
+    private PoolSlot?[] items = [];
     private int end, holes;
-
-    // Where each object in play sits in items.
-    private readonly Dictionary<GameObject, int> slots = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Objects in play.</summary>
     public int Count => end - holes;
 
     /// <summary>True when <paramref name="go"/> is in play.</summary>
-    public bool Contains(GameObject go) => slots.ContainsKey(go);
+    public bool Contains(GameObject go) =>
+        go.GetComponent<PoolSlot>() is { slot: >= 0 } marks && marks.slot < end && items[marks.slot] == marks;
 
     /// <summary>Makes room for <paramref name="count"/> objects, so that adding and removing never allocate below it.</summary>
     public void EnsureCapacity(int count)
     {
-        slots.EnsureCapacity(count);
-        // Twice the count: a full array then holds at least as many holes as objects, and closing them up pays
-        // for itself. Grown by doubling, as a pool asks for one more with every copy it makes.
-        if (items.Length < 2 * count) Array.Resize(ref items, Math.Max(2 * count, 2 * items.Length));
+        // A quarter more than the count: a full array then holds a hole for every four objects the pool owns, so closing
+        // them up pays for itself, and the array of the largest pool stays off the large-object heap. Grown a quarter
+        // at a time, as a pool asks for one more with every copy it makes.
+        int room = count + count / 4;
+        if (items.Length < room) Array.Resize(ref items, Math.Max(room, items.Length + items.Length / 4));
     }
 
-    internal void Add(GameObject go)
+    internal void Add(PoolSlot marks)
     {
         if (end == items.Length)
         {
             if (holes > 0) Compact();
             else Array.Resize(ref items, Math.Max(8, 2 * items.Length));
         }
-        // Set, not added: a RecycleAll under way may hand out one it parked earlier in its walk, and empties the
-        // whole list at its end.
-        slots[go] = end;
-        items[end++] = go;
+        // A RecycleAll under way may hand out one it parked earlier in its walk; it then stands here twice until the
+        // walk empties the whole list at its end.
+        marks.slot = end;
+        items[end++] = marks;
     }
 
-    internal void Remove(GameObject go)
+    internal void Remove(PoolSlot marks)
     {
-        if (!slots.Remove(go, out int slot)) return;
+        int slot = marks.slot;
+        if (slot < 0) return;
+        marks.slot = -1;
         items[slot] = null;
         holes++;
         // A walk then never passes more holes than objects.
@@ -56,8 +56,11 @@ public sealed class LiveCollection : IReadOnlyCollection<GameObject>
 
     internal void Clear()
     {
+        for (int i = 0; i < end; i++)
+        {
+            if (items[i] is { } marks) marks.slot = -1;
+        }
         Array.Clear(items, 0, end);
-        slots.Clear();
         end = holes = 0;
     }
 
@@ -65,7 +68,7 @@ public sealed class LiveCollection : IReadOnlyCollection<GameObject>
     internal int End => end;
 
     /// <summary>The object in slot <paramref name="i"/>, or null for a hole.</summary>
-    internal GameObject? At(int i) => items[i];
+    internal GameObject? At(int i) => items[i]?.gameObject;
 
     /// <summary>Closes up the holes; until the next removal, slots then only grow at the end.</summary>
     internal void Compact()
@@ -73,11 +76,11 @@ public sealed class LiveCollection : IReadOnlyCollection<GameObject>
         int kept = 0;
         for (int i = 0; i < end; i++)
         {
-            if (items[i] is not { } go) continue;
+            if (items[i] is not { } marks) continue;
             if (kept != i)
             {
-                items[kept] = go;
-                CollectionsMarshal.GetValueRefOrNullRef(slots, go) = kept;
+                items[kept] = marks;
+                marks.slot = kept;
             }
             kept++;
         }
@@ -97,7 +100,7 @@ public sealed class LiveCollection : IReadOnlyCollection<GameObject>
     {
         private int index = -1;
 
-        public readonly GameObject Current => owner.items[index]!;
+        public readonly GameObject Current => owner.items[index]!.gameObject;
 
         readonly object IEnumerator.Current => Current;
 
