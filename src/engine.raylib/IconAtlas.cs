@@ -8,7 +8,9 @@ namespace PixelSiege.Engine.Raylib;
 /// The pictures of <see cref="UI.CachedIcon"/>s: one render texture packed in rows, each slot one icon's shapes at one
 /// size in pixels, with premultiplied alpha. A slot is found by the icon's description (its shapes, colours and size
 /// in pixels, written with <see cref="Begin"/> and <see cref="Put"/>), compared in full, so two icons share a slot
-/// only when they look the same. When the texture is full it starts over.
+/// only when they look the same. When the texture is full it starts over. The icons are drawn into a render target
+/// and copied from it into a plain texture that is the one drawn from: sampling the render target itself made a
+/// software renderer wait for the scene it was still rasterizing.
 /// </summary>
 internal sealed class IconAtlas : IDisposable
 {
@@ -26,14 +28,22 @@ internal sealed class IconAtlas : IDisposable
     private float[] description = new float[64];
     private int length;
     private RenderTexture2D target;
+    private Texture2D copy;
     private int rowX, rowY, rowHeight;
     private bool cleared;
 
     /// <summary>A packed picture: its place in the texture, and the description it was drawn from.</summary>
     public readonly record struct Slot(int X, int Y, int Width, int Height, float[] Description, int Next);
 
-    /// <summary>The texture (made on first use).</summary>
-    public Texture2D Texture => Target().Texture;
+    /// <summary>The texture to draw icons from (made on first use).</summary>
+    public Texture2D Texture
+    {
+        get
+        {
+            Target();
+            return copy.Id != 0 ? copy : target.Texture;
+        }
+    }
 
     /// <summary>Starts a description.</summary>
     public void Begin() => length = 0;
@@ -92,7 +102,7 @@ internal sealed class IconAtlas : IDisposable
         return slot;
     }
 
-    /// <summary>Starts drawing into the texture (end with EndTextureMode); a new or restarted texture is cleared first.</summary>
+    /// <summary>Starts drawing into the texture (end with <see cref="EndDrawing"/>); a new or restarted texture is cleared first.</summary>
     public void BeginDrawing()
     {
         BeginTextureMode(Target());
@@ -101,10 +111,24 @@ internal sealed class IconAtlas : IDisposable
         cleared = true;
     }
 
+    /// <summary>Ends drawing <paramref name="slot"/> into the texture (see <see cref="BeginDrawing"/>).</summary>
+    public void EndDrawing(Slot slot)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // The framebuffer's rows run bottom up.
+        if (!OpenGl.CopyToTexture(copy.Id, slot.X, Size - slot.Y - slot.Height, slot.Width, slot.Height) && copy.Id != 0)
+        {
+            UnloadTexture(copy);
+            copy = default;
+        }
+        EndTextureMode();
+    }
+
     public void Dispose()
     {
         if (target.Id != 0) UnloadRenderTexture(target);
-        target = default;
+        if (copy.Id != 0) UnloadTexture(copy);
+        (target, copy) = (default, default);
     }
 
     private RenderTexture2D Target()
@@ -112,6 +136,10 @@ internal sealed class IconAtlas : IDisposable
         if (target.Id != 0) return target;
         target = LoadRenderTexture(Size, Size);
         SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        var blank = GenImageColor(Size, Size, Raylib_cs.Color.Blank);
+        copy = LoadTextureFromImage(blank);
+        UnloadImage(blank);
+        SetTextureFilter(copy, TextureFilter.Bilinear);
         return target;
     }
 

@@ -293,7 +293,7 @@ internal sealed class UiRenderer : IDisposable
         foreach (var (image, relative) in iconShapes) DrawImage(image, into.Then(relative));
         SetMode(Mode.Plain);
         EndBlendMode();
-        EndTextureMode();
+        icons.EndDrawing(slot);
         if (clip != UIGraphicList.Unclipped) SetClip(clip, screenHeight);
         return slot;
     }
