@@ -12,6 +12,7 @@ internal static class Program
     private static readonly (string option, string counts, Action<int> run)[] Runs =
     [
         ("--store-latency", "calls", StoreLatency.Run),
+        ("--store-latency-paced", "calls", StoreLatency.RunPaced),
         ("--store-kills", "kills", StoreKills.Run),
         ("--physics-peak", "frames", PhysicsPeak.Run),
         ("--peak", "frames", GamePeak.Run),

@@ -26,6 +26,7 @@ public sealed class WalCheckpointer : IDisposable
 
     private readonly SqliteConnection connection;
     private readonly FileInfo log;
+    private readonly LogReserve? reserve;
     private readonly Thread thread;
     private readonly ManualResetEventSlim stopping = new();
     // Set by a commit once a checkpoint is due.
@@ -37,11 +38,14 @@ public sealed class WalCheckpointer : IDisposable
     private long caughtUp = -1;
     // Set by the checkpoint thread, cleared by the game thread once it has emptied the log.
     private volatile bool overGuard;
+    // Set by the game thread when it has emptied the log, cleared by the checkpoint thread.
+    private volatile bool emptied;
 
     private WalCheckpointer(SqliteConnection connection, string storePath)
     {
         this.connection = connection;
         log = new FileInfo(storePath + "-wal");
+        reserve = LogReserve.Open(log.FullName);
         thread = new Thread(Run) { IsBackground = true, Name = "save checkpoints", Priority = ThreadPriority.BelowNormal };
         thread.Start();
     }
@@ -77,7 +81,11 @@ public sealed class WalCheckpointer : IDisposable
     }
 
     /// <summary>The caller checkpointed the log whole and emptied its file.</summary>
-    internal void Emptied() => overGuard = false;
+    internal void Emptied()
+    {
+        overGuard = false;
+        emptied = true;
+    }
 
     /// <summary>Stops the thread and closes its connection; the store then runs the full checkpoint at close.</summary>
     public void Dispose()
@@ -85,6 +93,7 @@ public sealed class WalCheckpointer : IDisposable
         stopping.Set();
         due.Set();
         thread.Join();
+        reserve?.Dispose();
         connection.Dispose();
         stopping.Dispose();
         due.Dispose();
@@ -102,6 +111,13 @@ public sealed class WalCheckpointer : IDisposable
             if (seen == caughtUp) continue;
             bool idle = Stopwatch.GetElapsedTime(Volatile.Read(ref lastCommit)) >= IdleTime;
             if (seen - caughtUp < CheckpointCommits && !idle) continue;
+            if (emptied)
+            {
+                emptied = false;
+                reserve?.Emptied();
+            }
+            log.Refresh();
+            reserve?.Ahead(log.Exists ? log.Length : 0);
             // Caught up only if no commit came meanwhile: one that did wrote past what was folded in.
             if (Checkpoint() && Volatile.Read(ref commits) == seen) Volatile.Write(ref caughtUp, seen);
             else stopping.Wait(Poll);

@@ -56,6 +56,61 @@ public sealed class KeyValueStoreCheckpointTests : IDisposable
         Assert.Equal(commits - 1, reopened.GetInt("coin", -1));
     }
 
+    [Fact]
+    public void TheLogHasBlocksReservedPastItsEndAgainAfterItWasEmptied()
+    {
+        // Reserved with fallocate, which only Linux has; elsewhere the log grows as SQLite writes it.
+        if (!OperatingSystem.IsLinux()) return;
+        var log = StorePath + "-wal";
+        using (var store = KeyValueStore.Open(StorePath))
+        {
+            SaveUntilReserved(store, log);
+            // What a full disk does: the log is folded in and its file cut to nothing, which frees the reserve. (Tried
+            // again while a checkpoint of the thread's own holds the log.)
+            var deadline = DateTime.UtcNow + WalCheckpointer.IdleTime * 10;
+            do
+            {
+                Thread.Sleep(20);
+                store.Faults = StoreFaults.FailAt(1);
+                store.SetInt("coin", -1);
+                Assert.False(store.TrySave());
+            }
+            while (new FileInfo(log).Length > 0 && DateTime.UtcNow < deadline);
+            Assert.Equal(0, new FileInfo(log).Length);
+            store.Faults = null;
+            SaveUntilReserved(store, log);
+
+            // The reserve lies past the end: the file is what SQLite wrote, a 32-byte header and whole frames.
+            Assert.Equal(0, (new FileInfo(log).Length - 32) % (4096 + 24));
+        }
+
+        using var reopened = KeyValueStore.Open(StorePath);
+        Assert.Equal(2 * WalCheckpointer.CheckpointCommits - 1, reopened.GetInt("coin", -1));
+    }
+
+    /// <summary>Saves a checkpoint's worth, then waits for the checkpoint thread to reserve blocks past the log's end.</summary>
+    private static void SaveUntilReserved(KeyValueStore store, string log)
+    {
+        for (int i = 0; i < 2 * WalCheckpointer.CheckpointCommits; i++)
+        {
+            store.SetInt("coin", i);
+            store.Save();
+        }
+
+        var deadline = DateTime.UtcNow + WalCheckpointer.IdleTime * 10;
+        while (AllocatedBytes(log) < new FileInfo(log).Length + LogReserve.AheadBytes / 2 && DateTime.UtcNow < deadline) Thread.Sleep(50);
+        Assert.InRange(AllocatedBytes(log), new FileInfo(log).Length + LogReserve.AheadBytes / 2, long.MaxValue);
+    }
+
+    /// <summary>Disk space the file holds, reserved blocks included (its length does not count those).</summary>
+    private static long AllocatedBytes(string file)
+    {
+        using var stat = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("stat", ["-c", "%b %B", file]) { RedirectStandardOutput = true })!;
+        var parts = stat.StandardOutput.ReadToEnd().Split(' ');
+        stat.WaitForExit();
+        return long.Parse(parts[0]) * long.Parse(parts[1]);
+    }
+
     /// <summary>The value under <paramref name="key"/> in a copy of the store file without its log; null if none.</summary>
     private long? ReadFileAlone(string key)
     {
