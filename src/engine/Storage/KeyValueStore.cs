@@ -66,7 +66,7 @@ public sealed class KeyValueStore : IDisposable
             "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
         delete = Prepare("DELETE FROM entries WHERE key = ?1");
         deleteAll = Prepare("DELETE FROM entries");
-        if (filePath is not null) checkpointer = WalCheckpointer.Start(filePath);
+        if (filePath is not null) checkpointer = WalCheckpointer.Start(filePath, ApplicationId);
     }
 
     /// <summary>The store file, or null for an in-memory store.</summary>
@@ -86,6 +86,9 @@ public sealed class KeyValueStore : IDisposable
 
     /// <summary>True when changes are still not in the file (a save failed, or <see cref="Dispose"/> could not write them).</summary>
     public bool HasUnsavedChanges => pendingKeys.Count > 0 || deleteAllPending;
+
+    /// <summary>The thread that folds the log back into the file; null for a store in memory.</summary>
+    internal WalCheckpointer? Checkpointer => checkpointer;
 
     /// <summary>Fault injection for tests (see <see cref="StoreFaults"/>); null in play.</summary>
     public StoreFaults? Faults { get; set; }
@@ -263,7 +266,7 @@ public sealed class KeyValueStore : IDisposable
             return;
         }
 
-        begin.Run();
+        Begin();
         try
         {
             if (deleteAllPending)
@@ -472,6 +475,15 @@ public sealed class KeyValueStore : IDisposable
 
     // Straight through SQLite (a StoreStatement): the data provider would retry a busy file for its command timeout.
     private const string BeginSql = "BEGIN IMMEDIATE";
+
+    // Busy: another program holding the file is an error at once; the checkpoint thread starting the log over is waited for.
+    private void Begin()
+    {
+        int logStarts = checkpointer?.LogStarts ?? 0;
+        if (begin.RunUnlessBusy()) return;
+        if (checkpointer?.WaitForLogStart(logStarts) == true && begin.RunUnlessBusy()) return;
+        begin.Run();
+    }
 
     private void Rollback()
     {

@@ -29,11 +29,17 @@ internal sealed class StoreStatement : IDisposable
     /// <summary>Runs the statement to its end and makes it ready to run again.</summary>
     public void Run()
     {
+        if (!RunUnlessBusy()) SqliteException.ThrowExceptionForRC(raw.SQLITE_BUSY, db);
+    }
+
+    /// <summary>As <see cref="Run"/>, but false instead of an exception when another connection holds the file.</summary>
+    public bool RunUnlessBusy()
+    {
         int rc = raw.sqlite3_step(statement);
-        if (rc == raw.SQLITE_DONE)
+        if (rc is raw.SQLITE_DONE or raw.SQLITE_BUSY)
         {
             raw.sqlite3_reset(statement);
-            return;
+            return rc == raw.SQLITE_DONE;
         }
         // The message is the step's; reset it after reading it.
         try
@@ -44,6 +50,7 @@ internal sealed class StoreStatement : IDisposable
         {
             raw.sqlite3_reset(statement);
         }
+        return false;
     }
 
     public void Dispose() => statement.Dispose();

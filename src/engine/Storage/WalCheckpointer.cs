@@ -10,7 +10,10 @@ namespace PixelSiege.Engine.Storage;
 /// <see cref="CheckpointCommits"/> commits have come since the last one that caught up, started right after a
 /// commit so it has the gap to the next to itself, and once saves have paused for <see cref="IdleTime"/>. The log
 /// starts over at the first commit after a checkpoint that caught up with no commit meanwhile, so in play, with a
-/// frame between saves, its file stays at a few hundred pages.
+/// frame between saves, its file stays at a few hundred pages. That commit syncs the log's new header to disk before
+/// it writes (0.5-2.7 ms measured), so this thread makes it itself, right after such a checkpoint: the store's mark
+/// written again, as the store's open does. A save that finds the file busy with it waits for it; one that finds
+/// another program holding the file fails at once, as before.
 /// Saves back to back leave a checkpoint no room to catch up, so the file grows while they last; past
 /// <see cref="GuardBytes"/> the game thread's next save checkpoints and empties it itself: one slow save rather than
 /// a log without bound. Checkpoints never touch what a commit has made durable.
@@ -40,10 +43,20 @@ public sealed class WalCheckpointer : IDisposable
     private volatile bool overGuard;
     // Set by the game thread when it has emptied the log, cleared by the checkpoint thread.
     private volatile bool emptied;
+    // Odd while this thread starts the log over; a save that found the file busy reads it before and after.
+    private int logStarts;
+    private readonly StoreStatement begin;
+    private readonly StoreStatement mark;
+    private readonly StoreStatement commit;
+    private readonly StoreStatement rollback;
 
-    private WalCheckpointer(SqliteConnection connection, string storePath)
+    private WalCheckpointer(SqliteConnection connection, string storePath, int applicationId)
     {
         this.connection = connection;
+        begin = new StoreStatement(connection, "BEGIN IMMEDIATE");
+        mark = new StoreStatement(connection, $"PRAGMA application_id = {applicationId}");
+        commit = new StoreStatement(connection, "COMMIT");
+        rollback = new StoreStatement(connection, "ROLLBACK");
         log = new FileInfo(storePath + "-wal");
         reserve = LogReserve.Open(log.FullName);
         thread = new Thread(Run) { IsBackground = true, Name = "save checkpoints", Priority = ThreadPriority.BelowNormal };
@@ -51,7 +64,7 @@ public sealed class WalCheckpointer : IDisposable
     }
 
     /// <summary>Starts checkpointing the store at <paramref name="storePath"/> (already open in WAL mode).</summary>
-    internal static WalCheckpointer Start(string storePath)
+    internal static WalCheckpointer Start(string storePath, int applicationId)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -66,7 +79,7 @@ public sealed class WalCheckpointer : IDisposable
             read.CommandText = "SELECT count(*) FROM sqlite_schema";
             read.ExecuteScalar();
         }
-        return new WalCheckpointer(connection, storePath);
+        return new WalCheckpointer(connection, storePath, applicationId);
     }
 
     /// <summary>
@@ -78,6 +91,26 @@ public sealed class WalCheckpointer : IDisposable
         Volatile.Write(ref lastCommit, Stopwatch.GetTimestamp());
         if (Interlocked.Increment(ref commits) - Volatile.Read(ref caughtUp) >= CheckpointCommits) due.Set();
         return overGuard;
+    }
+
+    /// <summary>For tests: runs on this thread inside its commit that starts the log over, before the commit ends.</summary>
+    internal Action? StartingLogOver { get; set; }
+
+    /// <summary>Read by a save before it begins: what <see cref="WaitForLogStart"/> compares with.</summary>
+    internal int LogStarts => Volatile.Read(ref logStarts);
+
+    /// <summary>
+    /// Called by a save that found the file busy, with <see cref="LogStarts"/> read before it tried: true (once this
+    /// thread is done, or after a second) when this thread was starting the log over meanwhile, so the save should
+    /// try again; false when the file is held by someone else.
+    /// </summary>
+    internal bool WaitForLogStart(int before)
+    {
+        if (before == LogStarts && (before & 1) == 0) return false;
+        long start = Stopwatch.GetTimestamp();
+        var spin = new SpinWait();
+        while ((LogStarts & 1) == 1 && Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(1)) spin.SpinOnce();
+        return true;
     }
 
     /// <summary>The caller checkpointed the log whole and emptied its file.</summary>
@@ -94,6 +127,8 @@ public sealed class WalCheckpointer : IDisposable
         due.Set();
         thread.Join();
         reserve?.Dispose();
+        // Before the connection: a statement left open would keep the file open past the close.
+        foreach (var statement in (StoreStatement[])[begin, mark, commit, rollback]) statement.Dispose();
         connection.Dispose();
         stopping.Dispose();
         due.Dispose();
@@ -119,10 +154,44 @@ public sealed class WalCheckpointer : IDisposable
             log.Refresh();
             reserve?.Ahead(log.Exists ? log.Length : 0);
             // Caught up only if no commit came meanwhile: one that did wrote past what was folded in.
-            if (Checkpoint() && Volatile.Read(ref commits) == seen) Volatile.Write(ref caughtUp, seen);
+            if (Checkpoint() && Volatile.Read(ref commits) == seen)
+            {
+                Volatile.Write(ref caughtUp, seen);
+                StartLogOver();
+            }
             else stopping.Wait(Poll);
             log.Refresh();
             if (log.Exists && log.Length > GuardBytes) overGuard = true;
+        }
+    }
+
+    /// <summary>
+    /// A commit of the store's mark, the first after a checkpoint that caught up, which starts the log over. Skipped
+    /// when a save holds the file (that one starts it over); a failure loses nothing, the next save starts it over.
+    /// </summary>
+    private void StartLogOver()
+    {
+        Interlocked.Increment(ref logStarts);
+        try
+        {
+            if (!begin.RunUnlessBusy()) return;
+            try
+            {
+                mark.Run();
+                StartingLogOver?.Invoke();
+                commit.Run();
+            }
+            catch (SqliteException)
+            {
+                if (SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0) rollback.RunUnlessBusy();
+            }
+        }
+        catch (SqliteException)
+        {
+        }
+        finally
+        {
+            Interlocked.Increment(ref logStarts);
         }
     }
 

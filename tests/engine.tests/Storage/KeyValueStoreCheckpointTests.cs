@@ -57,6 +57,68 @@ public sealed class KeyValueStoreCheckpointTests : IDisposable
     }
 
     [Fact]
+    public void TheCheckpointThreadStartsTheLogOverOnceACheckpointCaughtUp()
+    {
+        using var store = KeyValueStore.Open(StorePath);
+        for (int i = 0; i < WalCheckpointer.CheckpointCommits + 10; i++)
+        {
+            store.SetInt("coin", i);
+            store.Save();
+        }
+
+        // Started over by the thread's own commit, before the next save: the log holds that one page.
+        var deadline = DateTime.UtcNow + WalCheckpointer.IdleTime * 10;
+        while (LogPages() != 1 && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        Assert.Equal(1, LogPages());
+    }
+
+    [Fact]
+    public void ASaveWaitsForTheCheckpointThreadStartingTheLogOverButNotForAnotherProgram()
+    {
+        using var store = KeyValueStore.Open(StorePath);
+        using var holding = new ManualResetEventSlim();
+        // The thread's commit kept open long enough for a save to run into it.
+        store.Checkpointer!.StartingLogOver = () =>
+        {
+            holding.Set();
+            Thread.Sleep(200);
+        };
+        for (int i = 0; i < WalCheckpointer.CheckpointCommits; i++)
+        {
+            store.SetInt("coin", i);
+            store.Save();
+        }
+        Assert.True(holding.Wait(WalCheckpointer.IdleTime * 10));
+        store.SetInt("coin", 42);
+        store.Save();
+        store.Checkpointer.StartingLogOver = null;
+
+        using (var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = StorePath, Pooling = false }.ToString()))
+        {
+            other.Open();
+            using var hold = other.CreateCommand();
+            hold.CommandText = "BEGIN IMMEDIATE";
+            hold.ExecuteNonQuery();
+            store.SetInt("coin", 43);
+            Assert.Equal(5, Assert.Throws<SqliteException>(store.Save).SqliteErrorCode);
+        }
+
+        store.Save();
+        store.Dispose();
+        using var reopened = KeyValueStore.Open(StorePath);
+        Assert.Equal(43, reopened.GetInt("coin", -1));
+    }
+
+    /// <summary>Pages in the log since it last started over: the last page's number in the log's index header.</summary>
+    private long LogPages()
+    {
+        using var shm = new FileStream(StorePath + "-shm", FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        Span<byte> header = stackalloc byte[20];
+        shm.ReadExactly(header);
+        return BitConverter.ToUInt32(header[16..]);
+    }
+
+    [Fact]
     public void TheLogHasBlocksReservedPastItsEndAgainAfterItWasEmptied()
     {
         // Reserved with fallocate, which only Linux has; elsewhere the log grows as SQLite writes it.
