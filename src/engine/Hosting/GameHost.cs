@@ -230,12 +230,7 @@ public class GameHost
         if (Paused) return;
         if (GameTimeStopped)
         {
-            Begin(FramePhase.Starts);
-            Lifecycle.RunStarts();
-            Next(FramePhase.Starts, FramePhase.UiEvents);
-            EventSystem.Process(Input);
-            Next(FramePhase.UiEvents, FramePhase.Updates);
-            Lifecycle.RunUpdatesWhileStopped();
+            StartsEventsAndUpdates(stopped: true);
             End(FramePhase.Updates);
             EndFrame(0);
             return;
@@ -262,12 +257,7 @@ public class GameHost
         // After a long stall, drop the backlog instead of spiralling.
         if (steps == MaxFixedStepsPerFrame && fixedAccumulator > fixedDt) fixedAccumulator = 0;
 
-        Begin(FramePhase.Starts);
-        Lifecycle.RunStarts();
-        Next(FramePhase.Starts, FramePhase.UiEvents);
-        EventSystem.Process(Input);
-        Next(FramePhase.UiEvents, FramePhase.Updates);
-        Lifecycle.RunUpdates();
+        StartsEventsAndUpdates(stopped: false);
         Next(FramePhase.Updates, FramePhase.Coroutines);
         Coroutines.Step();
         Next(FramePhase.Coroutines, FramePhase.Tweens);
@@ -276,6 +266,18 @@ public class GameHost
         Lifecycle.RunLateUpdates();
         End(FramePhase.LateUpdates);
         EndFrame(dt);
+    }
+
+    // One order for both frames: while game time stands still only the marked behaviours' updates run.
+    private void StartsEventsAndUpdates(bool stopped)
+    {
+        Begin(FramePhase.Starts);
+        Lifecycle.RunStarts();
+        Next(FramePhase.Starts, FramePhase.UiEvents);
+        EventSystem.Process(Input);
+        Next(FramePhase.UiEvents, FramePhase.Updates);
+        if (stopped) Lifecycle.RunUpdatesWhileStopped();
+        else Lifecycle.RunUpdates();
     }
 
     private void EndFrame(float dt)
