@@ -11,7 +11,8 @@ namespace PixelSiege.Bench;
 /// The UI pass alone in a real window: <see cref="UiLoad"/>'s canvas and nothing else, uncapped frames of 1/60 s,
 /// with nothing changing. Prints the pass's own time, the whole frame, draw calls and bytes allocated per frame.
 /// With coins, the canvas holds that many of the game's flying coin icons instead, spread over the window at the
-/// sizes a flight takes them through, timed once drawn from the icon atlas and once shape by shape.
+/// sizes a flight takes them through, timed drawn from the icon atlas standing still, then from the atlas each moved
+/// and scaled every frame as a flight moves them, then standing still again shape by shape.
 /// </summary>
 internal static class UiPass
 {
@@ -36,6 +37,11 @@ internal static class UiPass
         if (coins > 0)
         {
             Measure(window, frames, $"{coins} coin icons, from the icon atlas");
+            Flutter.mode = Flutter.Moving;
+            Measure(window, frames, $"{coins} coin icons moved and scaled every frame, from the icon atlas");
+            Flutter.mode = Flutter.Landing;
+            Measure(window, frames, $"{coins} coin icons in the last half second of their flight to one spot, from the icon atlas");
+            Flutter.mode = Flutter.Still;
             var icons = new List<CachedIcon>();
             canvas.gameObject.GetComponentsInChildren(false, icons);
             foreach (var icon in icons) icon.enabled = false;
@@ -84,6 +90,43 @@ internal static class UiPass
             var t = copy.transform;
             t.localPosition = new System.Numerics.Vector3(-480 + 960f * (i % columns) / Math.Max(1, columns - 1), 900 - 1800f * (i / columns) / Math.Max(1, rows - 1), 0);
             t.localScale = new System.Numerics.Vector3(0.5f + 0.7f * (i % 29) / 28f);
+            copy.AddComponent<Flutter>();
+        }
+    }
+
+    // Moves a coin round the place it was put and scales it through a flight's sizes, or flies it from there to the
+    // coin counter's place as a clear's coins land there (each somewhere in the last half of its flight, eased as a
+    // flight is), every frame.
+    private sealed class Flutter : Behaviour
+    {
+        public const int Still = 0, Moving = 1, Landing = 2;
+        public static int mode;
+        private static readonly System.Numerics.Vector3 Spot = new(-445, 865, 0);
+        private static int made;
+        private readonly float phase = made++ * 0.618034f % 1;
+        private System.Numerics.Vector3 home, size;
+
+        protected override void Start() => (home, size) = (transform.localPosition, transform.localScale);
+
+        protected override void Update()
+        {
+            if (mode == Still)
+            {
+                // Back where it was put, once.
+                if (transform.localPosition != home) (transform.localPosition, transform.localScale) = (home, size);
+            }
+            else if (mode == Moving)
+            {
+                float a = Time.time * 3 + home.X * 0.01f + home.Y * 0.013f;
+                transform.localPosition = home + new System.Numerics.Vector3(MathF.Cos(a), MathF.Sin(a), 0) * 20;
+                transform.localScale = size * (0.85f + 0.15f * MathF.Sin(a * 0.7f));
+            }
+            else if (mode == Landing)
+            {
+                float rest = MathF.Pow(0.5f * (1 - (phase + Time.time) % 1), 4);
+                transform.localPosition = Spot + (home - Spot) * rest;
+                transform.localScale = new System.Numerics.Vector3(0.5f + 0.7f * rest);
+            }
         }
     }
 }

@@ -35,6 +35,10 @@ internal sealed class UiRenderer : IDisposable
     private readonly SpriteTextures sprites = new();
     private readonly IconAtlas icons = new();
     private readonly List<(UiImage image, Matrix4x4 relative)> iconShapes = [];
+    // Pixels of a slot's clear border drawn round an icon: its shapes' anti-aliased edge ends half a pixel out and
+    // bilinear sampling reaches one texel further, so the rest of the border would only cost the rasterizer
+    // fragments that change nothing.
+    private const int IconFringe = 1;
     // OpenGL's blend factors and equation, for drawing premultiplied pictures into the icon atlas.
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
@@ -135,7 +139,12 @@ internal sealed class UiRenderer : IDisposable
     private void SetMode(Mode next)
     {
         if (next == mode) return;
-        if (mode == Mode.Icon) EndBlendMode();
+        if (mode == Mode.Icon)
+        {
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            EndBlendMode();
+        }
         switch (next)
         {
             case Mode.Box:
@@ -148,13 +157,23 @@ internal sealed class UiRenderer : IDisposable
                 EndShaderMode();
                 break;
         }
-        if (next == Mode.Icon) BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (next == Mode.Icon)
+        {
+            BeginBlendMode(BlendMode.AlphaPremultiply);
+            // Icons are white quads of one texture: one run of them stays open from the first icon to the last.
+            Rlgl.SetTexture(icons.Texture.Id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Rlgl.Normal3f(0, 0, 1);
+        }
         mode = next;
         DrawCalls++;
     }
 
     private void SetClip(int clip, int screenHeight)
     {
+        // The scissor flushes the batch, which forgets an open run's texture.
+        if (mode == Mode.Icon) SetMode(Mode.Plain);
         DrawCalls++;
         if (clip == UIGraphicList.Unclipped)
         {
@@ -197,11 +216,51 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    // An icon's picture from the atlas (drawn into it the first time it is shown at this size), as one quad.
+    // An icon's picture from the atlas (drawn into it the first time it is shown at this size), as one quad. The
+    // icon is described to the atlas only when its tree changed; a frame of thousands of flying coins reads each
+    // coin's placement and little else.
     private void DrawIcon(CachedIcon icon, in Axes axes, int clip, int screenHeight)
     {
-        iconShapes.Clear();
-        CollectShapes(icon.gameObject, Matrix4x4.Identity);
+        if (icon.picture is not IconPicture p) icon.picture = p = new IconPicture();
+        if (p.Version != icon.version || p.Pictures != icons.Forgotten) Describe(icon, p);
+        if (p.Id < 0) return;
+        var (lo, hi) = (p.Lo, p.Hi);
+        int w = (int)MathF.Round((hi.X - lo.X) * axes.X.Length()), h = (int)MathF.Round((hi.Y - lo.Y) * axes.Y.Length());
+        if (w < 1 || h < 1 || w > IconAtlas.MaxSide || h > IconAtlas.MaxSide)
+        {
+            CollectShapes(icon);
+            foreach (var (image, relative) in iconShapes) DrawImage(image, axes.Then(relative));
+            return;
+        }
+        // Pixels per icon unit the picture is drawn at: the shown size rounded to whole pixels.
+        var scale = new Vector2(w / (hi.X - lo.X), h / (hi.Y - lo.Y));
+        if (p.Width != w || p.Height != h || p.Restarts != icons.Restarts)
+        {
+            if (!icons.TryFind(p.Id, w, h, out p.Slot))
+            {
+                CollectShapes(icon);
+                p.Slot = DrawIntoAtlas(p.Id, w, h, lo, hi, scale, clip, screenHeight);
+            }
+            (p.Width, p.Height, p.Restarts) = (w, h, icons.Restarts);
+        }
+        var slot = p.Slot;
+        var fringe = new Vector2(IconFringe) / scale;
+        (lo, hi) = (lo - fringe, hi + fringe);
+        const float size = IconAtlas.Size;
+        float u0 = (slot.X + IconAtlas.Pad - IconFringe) / size, u1 = (slot.X + IconAtlas.Pad + w + IconFringe) / size;
+        // The texture was drawn top row first into a framebuffer, which keeps its rows bottom up.
+        float top = 1 - (slot.Y + IconAtlas.Pad - IconFringe) / size, bottom = 1 - (slot.Y + IconAtlas.Pad + h + IconFringe) / size;
+        SetMode(Mode.Icon);
+        Textured(axes.At(lo.X, hi.Y), u0, top);
+        Textured(axes.At(lo.X, lo.Y), u0, bottom);
+        Textured(axes.At(hi.X, lo.Y), u1, bottom);
+        Textured(axes.At(hi.X, hi.Y), u1, top);
+    }
+
+    // The icon's shapes, the box round them in the icon's own units, and the atlas's number for the picture they make.
+    private void Describe(CachedIcon icon, IconPicture p)
+    {
+        CollectShapes(icon);
         var lo = new Vector2(float.MaxValue);
         var hi = new Vector2(float.MinValue);
         foreach (var (image, relative) in iconShapes)
@@ -210,21 +269,18 @@ internal sealed class UiRenderer : IDisposable
             if (r.width <= 0 || r.height <= 0) continue;
             foreach (var corner in (ReadOnlySpan<Vector2>)[new(r.xMin, r.yMin), new(r.xMin, r.yMax), new(r.xMax, r.yMin), new(r.xMax, r.yMax)])
             {
-                var p = Vector2.Transform(corner, relative);
-                lo = Vector2.Min(lo, p);
-                hi = Vector2.Max(hi, p);
+                var at = Vector2.Transform(corner, relative);
+                lo = Vector2.Min(lo, at);
+                hi = Vector2.Max(hi, at);
             }
         }
-        if (!(hi.X > lo.X && hi.Y > lo.Y)) return;
-        int w = (int)MathF.Round((hi.X - lo.X) * axes.X.Length()), h = (int)MathF.Round((hi.Y - lo.Y) * axes.Y.Length());
-        if (w < 1 || h < 1 || w > IconAtlas.MaxSide || h > IconAtlas.MaxSide)
+        (p.Version, p.Lo, p.Hi, p.Width) = (icon.version, lo, hi, 0);
+        if (!(hi.X > lo.X && hi.Y > lo.Y))
         {
-            foreach (var (image, relative) in iconShapes) DrawImage(image, axes.Then(relative));
+            (p.Id, p.Pictures) = (-1, icons.Forgotten);
             return;
         }
         icons.Begin();
-        icons.Put(w);
-        icons.Put(h);
         foreach (var (image, relative) in iconShapes)
         {
             var r = image.rectTransform.rect;
@@ -238,26 +294,14 @@ internal sealed class UiRenderer : IDisposable
                 icons.Put(v);
             }
         }
-        // Pixels per icon unit the picture is drawn at: the shown size rounded to whole pixels.
-        var scale = new Vector2(w / (hi.X - lo.X), h / (hi.Y - lo.Y));
-        if (!icons.TryFind(out var slot)) slot = DrawIntoAtlas(w, h, lo, hi, scale, clip, screenHeight);
-        var pad = new Vector2(IconAtlas.Pad) / scale;
-        (lo, hi) = (lo - pad, hi + pad);
-        const float size = IconAtlas.Size;
-        float u0 = slot.X / size, u1 = (slot.X + slot.Width) / size;
-        // The texture was drawn top row first into a framebuffer, which keeps its rows bottom up.
-        float top = 1 - slot.Y / size, bottom = 1 - (slot.Y + slot.Height) / size;
-        SetMode(Mode.Icon);
-        Rlgl.SetTexture(icons.Texture.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Normal3f(0, 0, 1);
-        Textured(axes.At(lo.X, hi.Y), u0, top);
-        Textured(axes.At(lo.X, lo.Y), u0, bottom);
-        Textured(axes.At(hi.X, lo.Y), u1, bottom);
-        Textured(axes.At(hi.X, hi.Y), u1, top);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        p.Id = icons.Intern();
+        p.Pictures = icons.Forgotten;
+    }
+
+    private void CollectShapes(CachedIcon icon)
+    {
+        iconShapes.Clear();
+        CollectShapes(icon.gameObject, Matrix4x4.Identity);
     }
 
     // The enabled shape images of an icon's tree in drawing order, each with its matrix into the icon's own space.
@@ -279,9 +323,9 @@ internal sealed class UiRenderer : IDisposable
     }
 
     // Draws the collected shapes into a new slot, with premultiplied alpha so the picture blends as the shapes would.
-    private IconAtlas.Slot DrawIntoAtlas(int w, int h, Vector2 lo, Vector2 hi, Vector2 scale, int clip, int screenHeight)
+    private IconAtlas.Slot DrawIntoAtlas(int picture, int w, int h, Vector2 lo, Vector2 hi, Vector2 scale, int clip, int screenHeight)
     {
-        var slot = icons.Add(w + 2 * IconAtlas.Pad, h + 2 * IconAtlas.Pad);
+        var slot = icons.Add(picture, w, h);
         SetMode(Mode.Plain);
         // The scissor would clip the texture too.
         if (clip != UIGraphicList.Unclipped) EndScissorMode();
@@ -473,6 +517,18 @@ internal sealed class UiRenderer : IDisposable
     {
         float k = cam.pixelHeight / (2 * cam.orthographicSize);
         return cam.worldToCameraMatrix * Matrix4x4.CreateScale(k, -k, 1) * Matrix4x4.CreateTranslation(cam.pixelWidth / 2f, cam.pixelHeight / 2f, 0);
+    }
+
+    /// <summary>What the renderer keeps of a <see cref="CachedIcon"/>'s picture (<see cref="CachedIcon.picture"/>).</summary>
+    private sealed class IconPicture
+    {
+        // The icon's version and the atlas's description table it was described against; Id −1: nothing to draw.
+        public int Version = -1, Pictures, Id = -1;
+        // The box round its shapes, in the icon's own units.
+        public Vector2 Lo, Hi;
+        // The slot it was last drawn from, at that size in pixels, as of that start of the atlas.
+        public int Width, Height, Restarts;
+        public IconAtlas.Slot Slot;
     }
 
     /// <summary>Where a UI object's local plane lands in the window: window pixel (top-left origin) = origin + X·x + Y·y.</summary>

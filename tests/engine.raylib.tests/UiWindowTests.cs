@@ -95,22 +95,10 @@ public class UiWindowTests
         try
         {
             var map = new CanvasMap(GetScreenWidth(), GetScreenHeight());
-            int far = 0, worst = 0;
-            long sum = 0, n = 0;
-            for (int dy = -70; dy <= 70; dy++)
-            {
-                for (int dx = -70; dx <= 70; dx++)
-                {
-                    var a = GetImageColor(shot, (int)map.X(-250) + dx, (int)map.Y(300) + dy);
-                    var b = GetImageColor(shot, (int)map.X(250) + dx, (int)map.Y(300) + dy);
-                    int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
-                    (sum, n, worst) = (sum + d, n + 1, Math.Max(worst, d));
-                    if (d > 12) far++;
-                }
-            }
+            var (mean, far, worst, n) = Difference(shot, map, new(-250, 300), new(250, 300), 70);
             // Only the anti-aliased edges may differ, resampled: a picture flipped, or blended without premultiplied
             // alpha (the translucent ring then lets the backdrop through), differs in whole areas.
-            Assert.True(sum < n && far < n * 3 / 100, $"the cached icon differs from the direct one: mean {sum / (double)n:F2}, {far} of {n} pixels by more than 12, worst {worst}");
+            Assert.True(mean < 1 && far < n * 3 / 100, $"the cached icon differs from the direct one: mean {mean:F2}, {far} of {n} pixels by more than 12, worst {worst}");
             var magenta = (Raylib_cs.Color c) => c.R > 200 && c.G < 60 && c.B > 200;
             Assert.True(magenta(At(shot, map, 190, -375)) && magenta(At(shot, map, 165, -425)), "no particle square of 60 units");
             Assert.False(magenta(At(shot, map, 190, -364)), "the particle is larger than its size");
@@ -121,6 +109,87 @@ public class UiWindowTests
         {
             UnloadImage(shot);
         }
+    }
+
+    [WindowFact]
+    public void A_cached_icon_changed_after_it_was_drawn_is_drawn_changed()
+    {
+        using var shots = new ShotFolder();
+        var host = new GameHost();
+        var canvas = UI.Canvas.Create();
+        var backdrop = new Color(0.1f, 0.3f, 0.35f, 1);
+        Shape("backdrop", canvas.transform, Vector2.Zero, new(1080, 1920), UI.ImageShape.Rectangle, backdrop);
+        // Twins: the left one cached, the right one drawn shape by shape; every change is made to both.
+        var twins = new List<(Transform root, Transform ring, Transform dot)>();
+        foreach (var (x, cached) in new[] { (-250f, true), (250f, false) })
+        {
+            var root = Shape(cached ? "cached" : "direct", canvas.transform, new(x, 300), new(200, 200), UI.ImageShape.Circle, new Color(1, 0.78f, 0.18f, 1));
+            var ring = Shape("ring", root, Vector2.Zero, new(120, 120), UI.ImageShape.Ring, new Color(0.85f, 0.2f, 0.5f, 1));
+            ring.gameObject.AddComponent<UI.CanvasRenderer>();
+            var dot = Shape("dot", ring, new(0, 0), new(40, 40), UI.ImageShape.Circle, new Color(0.2f, 0.6f, 1, 1));
+            if (cached) root.gameObject.AddComponent<UI.CachedIcon>();
+            twins.Add((root, ring, dot));
+        }
+        var steps = new (string what, Action<Transform, Transform, Transform> change)[]
+        {
+            ("as first drawn", (_, _, _) => { }),
+            ("colour", (root, _, _) => root.GetComponent<UI.Image>()!.color = new Color(0.3f, 0.8f, 0.3f, 1)),
+            ("size", (_, ring, _) => ring.GetComponent<UI.RectTransform>()!.sizeDelta = new(180, 180)),
+            ("a child's scale", (_, ring, _) => ring.localScale = new Vector3(0.6f)),
+            ("a child's parent", (root, _, dot) => dot.SetParent(root, false)),
+            ("a child's alpha", (_, ring, _) => ring.GetComponent<UI.CanvasRenderer>()!.alpha = 0.3f),
+            ("a child switched off", (_, _, dot) => dot.gameObject.SetActive(false)),
+            ("a shape taken away", (_, ring, _) => GameObject.Destroy(ring.GetComponent<UI.Image>())),
+        };
+        using var window = new RaylibHost(host);
+        window.Open();
+        SetTargetFPS(0);
+        var map = new CanvasMap(GetScreenWidth(), GetScreenHeight());
+        Image last = default;
+        try
+        {
+            for (int i = 0; i < steps.Length; i++)
+            {
+                var (what, change) = steps[i];
+                foreach (var (root, ring, dot) in twins) change(root, ring, dot);
+                var shot = shots.Take(window, $"icon-changed-{i}.png", 2);
+                var (mean, far, worst, n) = Difference(shot, map, new(-250, 300), new(250, 300), 100);
+                Assert.True(mean < 1 && far < n * 3 / 100, $"after its {what} changed the cached icon differs from the direct one: mean {mean:F2}, {far} of {n} pixels by more than 12, worst {worst}");
+                if (last.Width != 0)
+                {
+                    // The change itself shows, or the comparison above proves nothing.
+                    var (_, changed, _, _) = Difference(last, map, new(250, 300), new(250, 300), 100, shot);
+                    Assert.True(changed > 50, $"changing the {what} changed {changed} pixels of the picture");
+                    UnloadImage(last);
+                }
+                last = shot;
+            }
+        }
+        finally
+        {
+            if (last.Width != 0) UnloadImage(last);
+        }
+    }
+
+    // How two square areas (canvas centres a and b, half side in window pixels) differ, channel by channel: mean,
+    // pixels by more than 12, the worst, and the pixels compared; the second area from another picture if given.
+    private static (double mean, int far, int worst, int n) Difference(Image shot, CanvasMap map, Vector2 a, Vector2 b, int half, Image? other = null)
+    {
+        var second = other ?? shot;
+        int far = 0, worst = 0, n = 0;
+        long sum = 0;
+        for (int dy = -half; dy <= half; dy++)
+        {
+            for (int dx = -half; dx <= half; dx++)
+            {
+                var p = GetImageColor(shot, (int)map.X(a.X) + dx, (int)map.Y(a.Y) + dy);
+                var q = GetImageColor(second, (int)map.X(b.X) + dx, (int)map.Y(b.Y) + dy);
+                int d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                (sum, n, worst) = (sum + d, n + 1, Math.Max(worst, d));
+                if (d > 12) far++;
+            }
+        }
+        return (sum / (double)n, far, worst, n);
     }
 
     private static Transform Shape(string name, Transform parent, Vector2 at, Vector2 size, UI.ImageShape shape, Color color)

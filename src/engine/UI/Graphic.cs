@@ -1,3 +1,4 @@
+using PixelSiege.Engine.Content;
 using PixelSiege.Engine.Maths;
 using PixelSiege.Engine.Scene;
 
@@ -10,13 +11,26 @@ namespace PixelSiege.Engine.UI;
 /// </summary>
 public abstract class Graphic : Behaviour
 {
-    /// <summary>The base colour.</summary>
-    public Color color = Color.white;
+    [SerializeField("color")] private Color colorValue = Color.white;
 
     /// <summary>Whether pointer raycasts can hit this graphic (and so block what lies below).</summary>
     public bool raycastTarget = true;
 
     private Color tint = Color.white;
+
+    /// <summary>Counts the changes to how the graphic looks, for pictures kept of it (<see cref="CachedIcon"/>).</summary>
+    internal int changes;
+
+    /// <summary>The base colour.</summary>
+    public Color color
+    {
+        get => colorValue;
+        set
+        {
+            colorValue = value;
+            changes++;
+        }
+    }
 
     /// <summary>The rectangle the graphic fills; a UI object must have one.</summary>
     public RectTransform rectTransform => GetComponent<RectTransform>()
@@ -28,7 +42,7 @@ public abstract class Graphic : Behaviour
         get
         {
             float alpha = GetComponent<CanvasRenderer>()?.alpha ?? 1;
-            return new Color(color.r * tint.r, color.g * tint.g, color.b * tint.b, color.a * tint.a * alpha);
+            return new Color(colorValue.r * tint.r, colorValue.g * tint.g, colorValue.b * tint.b, colorValue.a * tint.a * alpha);
         }
     }
 
@@ -36,5 +50,9 @@ public abstract class Graphic : Behaviour
     internal bool IsCulled => GetComponent<CanvasRenderer>() is { cull: true };
 
     /// <summary>Sets the state tint a selectable applies.</summary>
-    internal void SetTint(Color value) => tint = value;
+    internal void SetTint(Color value)
+    {
+        tint = value;
+        changes++;
+    }
 }

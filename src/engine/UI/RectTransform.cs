@@ -38,6 +38,9 @@ public sealed class RectTransform : Component
     private bool applied;
     private Vector2 appliedAnchorPoint;
 
+    /// <summary>Counts the layouts that may have changed the rectangle, for pictures kept of it (<see cref="CachedIcon"/>).</summary>
+    internal int changes;
+
     /// <summary>Lower left anchor, as fractions of the parent's rectangle.</summary>
     public Vector2 anchorMin
     {
@@ -142,6 +145,9 @@ public sealed class RectTransform : Component
 
     private void Apply()
     {
+        // Every change of anchors, pivot, size or parent lays out the subtree below it, so a rectangle that may have
+        // changed passes here.
+        changes++;
         var point = AnchorPoint();
         if (applied && point == appliedAnchorPoint) return;
         appliedAnchorPoint = point;

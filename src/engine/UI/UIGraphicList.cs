@@ -50,7 +50,7 @@ public sealed class UIGraphicList
     private void Visit(GameObject go, Canvas canvas, int clip)
     {
         if (!go.activeInHierarchy) return;
-        if (icons && go.GetComponent<CachedIcon>() is { enabled: true } icon && go.GetComponent<Image>() is not null && IsShapesOnly(go))
+        if (icons && go.GetComponent<CachedIcon>() is { enabled: true } icon && icon.Look())
         {
             entries.Add((icon, canvas, clip));
             return;
@@ -82,28 +82,5 @@ public sealed class UIGraphicList
         if (childClip < 0) return;
         var t = go.transform;
         for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i).gameObject, canvas, childClip);
-    }
-
-    // Nothing active below the object draws but shape images.
-    private static bool IsShapesOnly(GameObject go)
-    {
-        var components = go.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case Image { sprite: null }:
-                    break;
-                case Graphic or RectMask or ParticleSystem when ((Behaviour)components[i]).enabled:
-                    return false;
-            }
-        }
-        var t = go.transform;
-        for (int i = 0; i < t.childCount; i++)
-        {
-            var child = t.GetChild(i).gameObject;
-            if (child.activeSelf && !IsShapesOnly(child)) return false;
-        }
-        return true;
     }
 }

@@ -113,4 +113,88 @@ public class UIGraphicListTests
         drawn.Collect(ui.Host.EventSystem.Canvases);
         Assert.Equal(Names(hit), Names(drawn));
     }
+
+    [Theory]
+    [InlineData("moved", false)]
+    [InlineData("scaled and turned", false)]
+    [InlineData("moved by its anchored position", false)]
+    [InlineData("colour", true)]
+    [InlineData("shape", true)]
+    [InlineData("ring thickness", true)]
+    [InlineData("corner radius", true)]
+    [InlineData("sprite", true)]
+    [InlineData("alpha", true)]
+    [InlineData("culled", true)]
+    [InlineData("tint", true)]
+    [InlineData("own size", true)]
+    [InlineData("parent's size under stretched anchors", true)]
+    [InlineData("a child's size", true)]
+    [InlineData("a child's position", true)]
+    [InlineData("a child's rotation", true)]
+    [InlineData("a child's scale", true)]
+    [InlineData("a child switched off", true)]
+    [InlineData("an image switched off", true)]
+    [InlineData("a child added", true)]
+    [InlineData("a child taken elsewhere", true)]
+    [InlineData("children reordered", true)]
+    [InlineData("a component added", true)]
+    [InlineData("a component destroyed", true)]
+    public void A_cached_icon_counts_a_change_when_anything_its_picture_is_made_of_changes_and_not_when_it_only_moves(string change, bool counted)
+    {
+        var ui = new UIScene();
+        var panel = ui.Box("panel", Vector2.Zero, new(300, 300));
+        var coin = ui.Add("coin", Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, new(-100, -100), panel.transform);
+        var face = coin.gameObject.AddComponent<Image>();
+        face.shape = ImageShape.Circle;
+        var faceRenderer = coin.gameObject.AddComponent<CanvasRenderer>();
+        var icon = coin.gameObject.AddComponent<CachedIcon>();
+        var ring = ui.Box("ring", Vector2.Zero, new(120, 120), coin.transform);
+        var band = ring.gameObject.AddComponent<Image>();
+        band.shape = ImageShape.Ring;
+        var dot = ui.Box("dot", new(10, 0), new(40, 40), coin.transform);
+        dot.gameObject.AddComponent<Image>().shape = ImageShape.Circle;
+        ui.Host.AdvanceFrames(1);
+        Assert.True(icon.Look());
+        int before = icon.version;
+        Assert.True(icon.Look());
+        Assert.Equal(before, icon.version);
+
+        switch (change)
+        {
+            case "moved": coin.transform.localPosition += new Vector3(40, -30, 0); break;
+            case "scaled and turned": (coin.transform.localScale, coin.transform.localEulerAngles) = (new Vector3(0.5f), new Vector3(0, 0, 30)); break;
+            case "moved by its anchored position": coin.anchoredPosition = new(25, 25); break;
+            case "colour": face.color = new Color(0, 1, 0, 1); break;
+            case "shape": face.shape = ImageShape.RoundedRectangle; break;
+            case "ring thickness": band.ringThickness = 30; break;
+            case "corner radius": face.cornerRadius = 5; break;
+            case "sprite": band.sprite = new Engine.Content.PixelImage(1, 1, [new Color32(255, 255, 255, 255)]); break;
+            case "alpha": faceRenderer.alpha = 0.5f; break;
+            case "culled": faceRenderer.cull = true; break;
+            case "tint": face.SetTint(new Color(0.5f, 0.5f, 0.5f, 1)); break;
+            case "own size": coin.sizeDelta = new(-50, -50); break;
+            case "parent's size under stretched anchors": panel.sizeDelta = new(400, 400); break;
+            case "a child's size": ring.sizeDelta = new(100, 100); break;
+            case "a child's position": dot.transform.localPosition += new Vector3(0, 5, 0); break;
+            case "a child's rotation": dot.transform.localEulerAngles = new Vector3(0, 0, 45); break;
+            case "a child's scale": ring.transform.localScale = new Vector3(2); break;
+            case "a child switched off": dot.gameObject.SetActive(false); break;
+            case "an image switched off": band.enabled = false; break;
+            case "a child added": ui.Box("extra", Vector2.Zero, new(10, 10), coin.transform).gameObject.AddComponent<Image>(); break;
+            case "a child taken elsewhere": dot.transform.SetParent(panel.transform); break;
+            case "children reordered": ring.transform.SetAsLastSibling(); break;
+            case "a component added": ring.gameObject.AddComponent<CanvasRenderer>(); break;
+            case "a component destroyed": GameObject.Destroy(band); break;
+            default: throw new ArgumentException(change);
+        }
+        ui.Host.AdvanceFrames(1);
+        icon.Look();
+        Assert.Equal(counted, icon.version != before);
+        // Once seen, a change is not counted again.
+        int after = icon.version;
+        icon.Look();
+        Assert.Equal(after, icon.version);
+        // A sprite below makes the icon's tree one to draw graphic by graphic.
+        Assert.Equal(change != "sprite", icon.shapesOnly);
+    }
 }
