@@ -19,6 +19,7 @@ internal sealed class BuiltinMeshes : IDisposable
     private readonly Mesh[] lowDetail = new Mesh[Kinds];
     private readonly float[] lowDetailBelow = new float[Kinds];
     private readonly bool[] faceted = new bool[Kinds];
+    private readonly float[] radius = new float[Kinds];
 
     public BuiltinMeshes()
     {
@@ -34,6 +35,7 @@ internal sealed class BuiltinMeshes : IDisposable
         SetLowDetail(BuiltinMesh.Missile, Missile(4, crossedFins: true), 48);
         meshes[(int)BuiltinMesh.Quad] = Quad();
         faceted[(int)BuiltinMesh.Quad] = true;
+        for (int k = 1; k < Kinds; k++) radius[k] = MathF.Max(Reach(meshes[k]), lowDetail[k].VaoId != 0 ? Reach(lowDetail[k]) : 0);
     }
 
     public Mesh this[BuiltinMesh kind] => meshes[(int)kind];
@@ -42,6 +44,9 @@ internal sealed class BuiltinMeshes : IDisposable
     public float LowDetailBelow(BuiltinMesh kind) => lowDetailBelow[(int)kind];
 
     public Mesh LowDetail(BuiltinMesh kind) => lowDetail[(int)kind];
+
+    /// <summary>How far from its origin the kind's mesh reaches (the coarse one included).</summary>
+    public float Radius(BuiltinMesh kind) => radius[(int)kind];
 
     /// <summary>True for meshes made only of flat faces, built to be drawn with flat shading.</summary>
     public bool IsFaceted(BuiltinMesh kind) => faceted[(int)kind];
@@ -53,6 +58,13 @@ internal sealed class BuiltinMeshes : IDisposable
             UnloadMesh(meshes[i]);
             if (lowDetail[i].VaoId != 0) UnloadMesh(lowDetail[i]);
         }
+    }
+
+    private static float Reach(Mesh mesh)
+    {
+        float most = 0;
+        foreach (var p in mesh.VerticesAs<Vector3>()) most = MathF.Max(most, p.Length());
+        return most;
     }
 
     private void SetLowDetail(BuiltinMesh kind, Mesh mesh, float belowPixels)

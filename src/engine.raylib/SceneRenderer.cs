@@ -141,18 +141,21 @@ internal sealed class SceneRenderer : IDisposable
         Array.Clear(batchCounts);
         var eye = camera.transform.position;
         var ahead = camera.transform.forward;
+        var view = new ViewVolume(camera, GetRenderWidth(), GetRenderHeight());
         for (int i = 0; i < draws.Count; i++)
         {
-            if (SurfaceRenderer.Takes(draws[i]))
+            var draw = draws[i];
+            if (SurfaceRenderer.Takes(draw))
             {
-                surfaces.Add(draws[i]);
+                surfaces.Add(draw);
                 continue;
             }
-            var (renderer, kind, _) = draws[i];
+            var (renderer, kind, _) = draw;
+            var world = renderer.transform.localToWorldMatrix;
+            if (view.Excludes(world, meshes.Radius(kind))) continue;
             var mat = renderer.sharedMaterial;
             var color = mat?.color ?? EngineColor.white;
             var glow = mat is { IsEmissive: true } ? mat.emissionColor : EngineColor.black;
-            var world = renderer.transform.localToWorldMatrix;
             int slot = 2 * (int)kind;
             float below = meshes.LowDetailBelow(kind);
             if (below > 0 && ScreenLength(world, eye, ahead, camera) < below) slot++;
@@ -179,6 +182,46 @@ internal sealed class SceneRenderer : IDisposable
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
         float depth = Vector3.Dot(world.Translation - eye, ahead);
         return depth <= camera.nearClipPlane ? float.MaxValue : MathF.Sqrt(size) * camera.PixelsPerUnitAt(depth);
+    }
+
+    /// <summary>
+    /// The camera's view as raylib projects it, for leaving out objects wholly outside it: llvmpipe shades every
+    /// vertex and sets up every triangle of an object drawn on the drawing thread, whether or not any of it lands
+    /// on the screen (in the fight's heaviest volleys, up to an eighth of the missiles).
+    /// </summary>
+    private readonly struct ViewVolume
+    {
+        // Widened a little, so rounding can never leave out an object that reaches a pixel at the edge.
+        private const float Slack = 1.01f;
+        private readonly Vector3 eye, ahead, right, up;
+        private readonly float near, far, tanX, tanY, secX, secY;
+
+        public ViewVolume(Camera camera, int width, int height)
+        {
+            var t = camera.transform;
+            (eye, ahead, right, up) = (t.position, t.forward, t.right, t.up);
+            (near, far) = (camera.nearClipPlane, camera.farClipPlane);
+            tanY = MathF.Tan(camera.fieldOfView * 0.5f * Maths.Mathf.Deg2Rad) * Slack;
+            tanX = tanY * width / Math.Max(1, height);
+            secX = MathF.Sqrt(1 + tanX * tanX);
+            secY = MathF.Sqrt(1 + tanY * tanY);
+        }
+
+        /// <summary>
+        /// True when a mesh reaching <paramref name="radius"/> from its origin lies wholly outside the view once
+        /// placed by <paramref name="world"/> (its ball grown by the matrix's largest possible stretch).
+        /// </summary>
+        public bool Excludes(in Matrix4x4 world, float radius)
+        {
+            float stretch = MathF.Sqrt(new Vector3(world.M11, world.M12, world.M13).LengthSquared()
+                + new Vector3(world.M21, world.M22, world.M23).LengthSquared() + new Vector3(world.M31, world.M32, world.M33).LengthSquared());
+            float r = radius * stretch * Slack;
+            var rel = world.Translation - eye;
+            float depth = Vector3.Dot(rel, ahead);
+            if (depth + r < near || depth - r > far) return true;
+            // Each side plane passes through the eye: a ball is outside when its centre lies more than r beyond it.
+            return MathF.Abs(Vector3.Dot(rel, right)) - depth * tanX > r * secX || MathF.Abs(Vector3.Dot(rel, up)) - depth * tanY > r * secY;
+        }
     }
 
     // Camera-facing quads in plain colour, built here and drawn as one mesh.

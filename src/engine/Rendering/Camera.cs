@@ -23,6 +23,10 @@ public sealed class Camera : Behaviour
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60;
 
+    private float tangent;
+    private int tangentOf;
+    private bool tangentMade;
+
     /// <summary>Nearest drawn depth.</summary>
     public float nearClipPlane = 0.3f;
 
@@ -112,7 +116,20 @@ public sealed class Camera : Behaviour
         return (transform.position, Vector3.Normalize(dir));
     }
 
-    private float TanHalfFov => MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+    // Asked for once per object drawn: the tangent is made again only when the field of view changes.
+    private float TanHalfFov
+    {
+        get
+        {
+            int bits = BitConverter.SingleToInt32Bits(fieldOfView);
+            if (bits != tangentOf || !tangentMade)
+            {
+                tangent = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+                (tangentOf, tangentMade) = (bits, true);
+            }
+            return tangent;
+        }
+    }
 
     /// <inheritdoc />
     protected internal override void OnEnable() => Enabled.Add(this);

@@ -19,6 +19,8 @@ public sealed class Material
     private Vector2 offsetValue;
     private Vector2 scaleValue = Vector2.One;
     private PixelImage? textureValue;
+    // The glow keyword's state, read for every object drawn each frame.
+    private bool emissive;
 
     /// <summary>A white material without glow.</summary>
     public Material(string name = "Material") => this.name = name;
@@ -34,6 +36,7 @@ public sealed class Material
         scaleValue = source.scaleValue;
         textureValue = source.textureValue;
         keywords.UnionWith(source.keywords);
+        emissive = source.emissive;
     }
 
     /// <summary>Name, for logs and the editor of content.</summary>
@@ -83,18 +86,22 @@ public sealed class Material
     }
 
     /// <summary>True when the glow keyword is on.</summary>
-    public bool IsEmissive => keywords.Contains(EmissionKeyword);
+    public bool IsEmissive => emissive;
 
     /// <summary>Turns a shader keyword on.</summary>
     public void EnableKeyword(string keyword)
     {
-        if (keywords.Add(keyword)) Version++;
+        if (!keywords.Add(keyword)) return;
+        emissive = keywords.Contains(EmissionKeyword);
+        Version++;
     }
 
     /// <summary>Turns a shader keyword off.</summary>
     public void DisableKeyword(string keyword)
     {
-        if (keywords.Remove(keyword)) Version++;
+        if (!keywords.Remove(keyword)) return;
+        emissive = keywords.Contains(EmissionKeyword);
+        Version++;
     }
 
     /// <summary>True when the keyword is on.</summary>

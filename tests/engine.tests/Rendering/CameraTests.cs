@@ -42,6 +42,23 @@ public class CameraTests
     }
 
     [Fact]
+    public void Scale_and_projection_follow_the_field_of_view_when_it_changes_after_use()
+    {
+        _ = new HeadlessHost();
+        Screen.SetSize(540, 960);
+        var cam = MakeCamera(new Vector3(0, 0, -20));
+        Assert.Equal(960 / (2 * 20 * MathF.Tan(30 * Mathf.Deg2Rad)), cam.PixelsPerUnitAt(20), 0.001f);
+        // As the window's fit does on a resize.
+        foreach (float fov in (float[])[90, 60, 120])
+        {
+            cam.fieldOfView = fov;
+            float t = MathF.Tan(fov / 2 * Mathf.Deg2Rad);
+            Assert.Equal(960 / (2 * 20 * t), cam.PixelsPerUnitAt(20), 0.001f);
+            Assert.Equal(480 + 480 / t * 0.25f, cam.WorldToScreenPoint(new Vector3(0, 5, 0)).Y, 0.01f);
+        }
+    }
+
+    [Fact]
     public void WorldToScreenPoint_follows_the_camera_rotation_and_the_screen_size()
     {
         _ = new HeadlessHost();

@@ -50,7 +50,17 @@ public class MaterialTests
         var copy = new Material(m);
         m.DisableKeyword(Material.EmissionKeyword);
         Assert.False(m.IsKeywordEnabled("_EMISSION"));
+        Assert.False(m.IsEmissive);
         Assert.True(copy.IsKeywordEnabled("_EMISSION"));
+        Assert.True(copy.IsEmissive);
         Assert.True(m.Version > v1);
+
+        // Only the glow keyword makes a material glow.
+        m.EnableKeyword("_NORMALMAP");
+        Assert.False(m.IsEmissive);
+        copy.DisableKeyword("_NORMALMAP");
+        copy.EnableKeyword("_NORMALMAP");
+        copy.DisableKeyword("_NORMALMAP");
+        Assert.True(copy.IsEmissive);
     }
 }
