@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Dynamics;
+using PixelSiege.Engine.Scene;
 using NVec2 = System.Numerics.Vector2;
 
 namespace PixelSiege.Engine.Physics;
@@ -7,6 +8,9 @@ namespace PixelSiege.Engine.Physics;
 internal sealed class BodyRecord(Rigidbody rigidbody)
 {
     public readonly Rigidbody Rigidbody = rigidbody;
+    /// <summary>The body's transform, kept here: a step reads thousands of them, and the way there through the
+    /// object is one more object to fetch each.</summary>
+    public readonly Transform Transform = rigidbody.transform;
     /// <summary>The Aether body; null for a projectile body, which the bridge moves itself.</summary>
     public Body? Body;
     public readonly List<ColliderRecord> Attached = [];

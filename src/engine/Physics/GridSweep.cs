@@ -55,6 +55,8 @@ internal sealed class GridSweep(StaticGrid grid, LayerMatrix layers)
     private void CollectHits(ColliderRecord p, NVec2 centre, float radius, ContactBuffer contacts, bool triggersOnly = false)
     {
         grid.Query(centre, radius, hits);
+        // Most projectiles are in the air between the figures: no hit, no need to fetch their layer.
+        if (hits.Count == 0) return;
         uint mask = layers.MaskOf(p.Collider.gameObject.layer);
         for (int k = 0; k < hits.Count; k++)
         {

@@ -15,9 +15,10 @@ internal static class ProjectileFlight
         var v = new NVec2(component.velocity.X, component.velocity.Y);
         float w = component.freezeRotation ? 0f : component.angularVelocity / PlaneMath.Rad2Deg;
         if (component.useGravity) v += new NVec2(gravity.X, gravity.Y) * (component.gravityScale * dt);
-        v *= 1f / (1f + dt * component.drag);
-        w *= 1f / (1f + dt * component.angularDrag);
-        var t = component.transform;
+        // Without drag the factor is exactly 1: its division is skipped (a missile has none).
+        if (component.drag != 0f) v *= 1f / (1f + dt * component.drag);
+        if (component.angularDrag != 0f) w *= 1f / (1f + dt * component.angularDrag);
+        var t = rb.Transform;
         if (v != NVec2.Zero)
         {
             rb.LastPos += v * dt;

@@ -16,18 +16,29 @@ internal sealed class TransformSync(World world, BodyRegistry registry, StaticGr
 {
     private readonly List<Transform> changed = [];
 
-    public void WriteIn(float dt)
+    /// <summary>The statics, before the bodies.</summary>
+    public void WriteStatics()
     {
         var statics = registry.Statics;
         for (int i = 0; i < statics.Count; i++) WriteStatic(statics[i]);
-        var bodies = registry.Bodies;
-        for (int i = 0; i < bodies.Count; i++)
+    }
+
+    /// <summary>One body, after the statics; true when it is a projectile body, which the bridge flies itself.</summary>
+    public bool WriteIn(BodyRecord rb, float dt)
+    {
+        registry.Settle(rb);
+        if (rb.Body is not null)
         {
-            var rb = bodies[i];
-            registry.Settle(rb);
-            if (rb.Body is null) WriteProjectileBody(rb);
-            else WriteBody(rb, dt);
+            WriteBody(rb, dt);
+            return false;
         }
+        WriteProjectileBody(rb);
+        return true;
+    }
+
+    /// <summary>After every body is written: the transforms read as changed are seen.</summary>
+    public void EndWriteIn()
+    {
         foreach (var t in changed) t.hasChanged = false;
         changed.Clear();
     }
@@ -73,7 +84,7 @@ internal sealed class TransformSync(World world, BodyRegistry registry, StaticGr
     /// <summary>A projectile body teleported by game code starts from its transform.</summary>
     private void WriteProjectileBody(BodyRecord rb)
     {
-        var t = rb.Rigidbody.transform;
+        var t = rb.Transform;
         if (!t.hasChanged) return;
         changed.Add(t);
         rb.LastPos = PlaneMath.Pos2(t);
@@ -90,7 +101,7 @@ internal sealed class TransformSync(World world, BodyRegistry registry, StaticGr
     {
         var b = rb.Body!;
         var component = rb.Rigidbody;
-        var t = component.transform;
+        var t = rb.Transform;
         bool moved = t.hasChanged;
         var attached = rb.Attached;
         bool allSolid = true;
@@ -180,7 +191,7 @@ internal sealed class TransformSync(World world, BodyRegistry registry, StaticGr
         }
         var component = rb.Rigidbody;
         if (component.isKinematic || !b.Awake) return;
-        var t = component.transform;
+        var t = rb.Transform;
         var pos = new NVec2(b.Position.X, b.Position.Y);
         float angle = b.Rotation;
         if (pos != rb.LastPos)

@@ -124,4 +124,39 @@ public sealed class ProjectileMotionTests
         Assert.Equal(0f, shot.transform.position.Y, 1);   // radius 0.5 on the floor's top at -0.5
         Assert.Contains("enter:shot", log.Events);
     }
+
+    // A projectile body is flown in the pass that writes the bodies in, unless the step could move it through a body
+    // above it or it carries colliders of its own: those keep the order of a flight after the step.
+    [Fact]
+    public void UnderAFallingBodyItKeepsItsOwnFlight()
+    {
+        var carrier = new GameObject("carrier");
+        carrier.AddComponent<SphereCollider>();
+        carrier.AddComponent<Rigidbody>();
+        var shot = Shot(new Vector3(0f, 5f, 0f), new Vector3(1f, 0f, 0f));
+        shot.transform.SetParent(carrier.transform);
+        host.AdvanceFrames(30);
+
+        Assert.True(carrier.transform.position.Y < -1f);
+        var p = shot.transform.position;
+        Assert.Equal(30 * Dt, p.X, 4);
+        Assert.Equal(5f, p.Y, 4);
+    }
+
+    [Fact]
+    public void AColliderItCarriesIsWhereTheFlightLeftItAStepBefore()
+    {
+        var shot = Shot(Vector3.Zero, new Vector3(6f, 0f, 0f));
+        var carried = new GameObject("carried");
+        carried.transform.SetParent(shot.transform, false);
+        var box = carried.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(0.05f, 0.05f, 1f);
+        host.AdvanceFrames(2);
+        for (int frame = 2; frame < 12; frame++)
+        {
+            Assert.Same(box, World.OverlapPoint(new System.Numerics.Vector2((frame - 1) * 6f * Dt, 0f)));
+            host.AdvanceFrames(1);
+        }
+    }
 }
