@@ -39,6 +39,16 @@ internal sealed class UiRenderer : IDisposable
     // bilinear sampling reaches one texel further, so the rest of the border would only cost the rasterizer
     // fragments that change nothing.
     private const int IconFringe = 1;
+    // Copies of an opaque icon piled on one spot, as a clear's coins are where they land: one with this many copies
+    // above it (the same picture, each corner within an eighth of a pixel) shows only at its anti-aliased edge, where
+    // they cover all but (1 − a)^PileDepth of it, so it is left out. A software rasterizer fills a pile's fragments
+    // on the one thread that owns the pile's tile.
+    private const int PileDepth = 8;
+    private const float PileGrid = 8;
+    // The open run of icon quads, kept until it ends so that the quads under a pile are known.
+    private readonly List<IconQuad> run = [];
+    private readonly Dictionary<IconSpot, int> piles = [];
+    private bool[] buried = new bool[256];
     // OpenGL's blend factors and equation, for drawing premultiplied pictures into the icon atlas.
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
@@ -141,6 +151,7 @@ internal sealed class UiRenderer : IDisposable
         if (next == mode) return;
         if (mode == Mode.Icon)
         {
+            EmitRun();
             Rlgl.End();
             Rlgl.SetTexture(0);
             EndBlendMode();
@@ -251,11 +262,40 @@ internal sealed class UiRenderer : IDisposable
         // The texture was drawn top row first into a framebuffer, which keeps its rows bottom up.
         float top = 1 - (slot.Y + IconAtlas.Pad - IconFringe) / size, bottom = 1 - (slot.Y + IconAtlas.Pad + h + IconFringe) / size;
         SetMode(Mode.Icon);
-        Textured(axes.At(lo.X, hi.Y), u0, top);
-        Textured(axes.At(lo.X, lo.Y), u0, bottom);
-        Textured(axes.At(hi.X, lo.Y), u1, bottom);
-        Textured(axes.At(hi.X, hi.Y), u1, top);
+        run.Add(new IconQuad(axes.At(lo.X, hi.Y), axes.At(lo.X, lo.Y), axes.At(hi.X, lo.Y), u0, u1, top, bottom, p.Opaque));
     }
+
+    // The run's quads in order, but those buried in a pile (see PileDepth).
+    private void EmitRun()
+    {
+        int n = run.Count;
+        if (buried.Length < n) buried = new bool[n * 2];
+        piles.Clear();
+        for (int i = n - 1; i >= 0; i--)
+        {
+            var q = run[i];
+            buried[i] = false;
+            if (!q.Opaque) continue;
+            var spot = new IconSpot(Grid(q.A.X), Grid(q.A.Y), Grid(q.B.X), Grid(q.B.Y), Grid(q.C.X), Grid(q.C.Y),
+                (int)MathF.Round(q.U0 * IconAtlas.Size), (int)MathF.Round(q.Top * IconAtlas.Size));
+            piles.TryGetValue(spot, out int above);
+            piles[spot] = above + 1;
+            buried[i] = above >= PileDepth;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            if (buried[i]) continue;
+            var q = run[i];
+            // The fourth corner completes the parallelogram.
+            Textured(q.A, q.U0, q.Top);
+            Textured(q.B, q.U0, q.Bottom);
+            Textured(q.C, q.U1, q.Bottom);
+            Textured(q.A + q.C - q.B, q.U1, q.Top);
+        }
+        run.Clear();
+    }
+
+    private static int Grid(float pixels) => (int)MathF.Round(pixels * PileGrid);
 
     // The icon's shapes, the box round them in the icon's own units, and the atlas's number for the picture they make.
     private void Describe(CachedIcon icon, IconPicture p)
@@ -281,10 +321,12 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
         icons.Begin();
+        p.Opaque = true;
         foreach (var (image, relative) in iconShapes)
         {
             var r = image.rectTransform.rect;
             var c = image.drawColor;
+            p.Opaque &= c.a >= 1;
             icons.Put((float)image.shape);
             icons.Put(image.cornerRadius);
             icons.Put(image.ringThickness);
@@ -524,12 +566,19 @@ internal sealed class UiRenderer : IDisposable
     {
         // The icon's version and the atlas's description table it was described against; Id −1: nothing to draw.
         public int Version = -1, Pictures, Id = -1;
-        // The box round its shapes, in the icon's own units.
+        // The box round its shapes, in the icon's own units; whether every shape is opaque.
         public Vector2 Lo, Hi;
+        public bool Opaque;
         // The slot it was last drawn from, at that size in pixels, as of that start of the atlas.
         public int Width, Height, Restarts;
         public IconAtlas.Slot Slot;
     }
+
+    /// <summary>An icon's quad in window pixels (three corners, the fourth completes them) and its texture's edges.</summary>
+    private readonly record struct IconQuad(Vector2 A, Vector2 B, Vector2 C, float U0, float U1, float Top, float Bottom, bool Opaque);
+
+    /// <summary>Where an icon's quad stands, on a grid of an eighth of a pixel, and which slot it shows.</summary>
+    private readonly record struct IconSpot(int Ax, int Ay, int Bx, int By, int Cx, int Cy, int U, int V);
 
     /// <summary>Where a UI object's local plane lands in the window: window pixel (top-left origin) = origin + X·x + Y·y.</summary>
     private readonly record struct Axes(Vector2 Origin, Vector2 X, Vector2 Y)
