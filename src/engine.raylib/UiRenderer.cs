@@ -52,14 +52,15 @@ internal sealed class UiRenderer : IDisposable
     // OpenGL's blend factors and equation, for drawing premultiplied pictures into the icon atlas.
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
-    private readonly Shader boxShader, textShader;
+    private readonly Shader boxShader, textShader, iconShader;
     private Mode mode;
 
     /// <summary>A renderer whose texts use the atlas <paramref name="font"/> makes (<see cref="UiFont.Prepare"/>).</summary>
     public UiRenderer(Task<PreparedAtlas?> font)
     {
-        boxShader = Compile(UiShaders.BoxFragment, "box");
-        textShader = Compile(UiShaders.TextFragment, "text");
+        boxShader = Compile(UiShaders.Vertex, UiShaders.BoxFragment, "box");
+        textShader = Compile(UiShaders.Vertex, UiShaders.TextFragment, "text");
+        iconShader = Compile(UiShaders.IconVertex, UiShaders.IconFragment, "icon");
         Font = new UiFont(font);
     }
 
@@ -137,11 +138,12 @@ internal sealed class UiRenderer : IDisposable
         icons.Dispose();
         UnloadShader(boxShader);
         UnloadShader(textShader);
+        UnloadShader(iconShader);
     }
 
-    private static Shader Compile(string fragment, string name)
+    private static Shader Compile(string vertex, string fragment, string name)
     {
-        var shader = LoadShaderFromMemory(UiShaders.Vertex, fragment);
+        var shader = LoadShaderFromMemory(vertex, fragment);
         if (!IsShaderValid(shader)) throw new InvalidOperationException($"The UI {name} shader did not compile (see the log above).");
         return shader;
     }
@@ -164,6 +166,9 @@ internal sealed class UiRenderer : IDisposable
             case Mode.Text:
                 BeginShaderMode(textShader);
                 break;
+            case Mode.Icon:
+                BeginShaderMode(iconShader);
+                break;
             default:
                 EndShaderMode();
                 break;
@@ -171,11 +176,10 @@ internal sealed class UiRenderer : IDisposable
         if (next == Mode.Icon)
         {
             BeginBlendMode(BlendMode.AlphaPremultiply);
-            // Icons are white quads of one texture: one run of them stays open from the first icon to the last.
+            // Icons are quads of one texture, drawn by a shader that reads nothing else: one run of them stays open
+            // from the first icon to the last.
             Rlgl.SetTexture(icons.Texture.Id);
             Rlgl.Begin((int)DrawMode.Quads);
-            Rlgl.Color4ub(255, 255, 255, 255);
-            Rlgl.Normal3f(0, 0, 1);
         }
         mode = next;
         DrawCalls++;

@@ -2,8 +2,9 @@ namespace PixelSiege.Engine.Raylib;
 
 /// <summary>
 /// The UI pass's shaders: one vertex shader, a box shader (rectangles, rounded rectangles, circles, rings: one
-/// quad each, the edge computed per pixel, so it is anti-aliased) and a distance-field text shader. They are two
-/// programs on purpose: on a software rasterizer one program with a mode switch makes every pixel pay for both.
+/// quad each, the edge computed per pixel, so it is anti-aliased), a distance-field text shader, and the icons'
+/// texture copy. They are separate programs on purpose: on a software rasterizer one program with a mode switch
+/// makes every pixel pay for all, and every value passed to a pixel costs each triangle's setup.
 /// A shape's parameters ride in the vertex normal, which rlgl normalizes: (a, b) are sent as the direction
 /// (a, b, <see cref="K"/>) and read back as K·n.xy / n.z.
 /// </summary>
@@ -67,6 +68,31 @@ internal static class UiShaders
             float dist = (texture(texture0, fragTexCoord).a * 255.0 - 128.0) / 64.0 + fragShape.w;
             float aa = max(fwidth(dist), 1e-4);
             finalColor = vec4(fragColor.rgb, fragColor.a * clamp(dist / aa + 0.5, 0.0, 1.0)) * colDiffuse;
+        }
+        """;
+
+    /// <summary>Icons from the atlas: white quads of premultiplied pictures, so the texture alone is the colour.</summary>
+    public const string IconVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+
+        void main() {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string IconFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+
+        void main() {
+            finalColor = texture(texture0, fragTexCoord);
         }
         """;
 }
