@@ -20,8 +20,6 @@ internal sealed class BodyRecord(Rigidbody rigidbody)
     /// <summary>Slot in the world's list of active bodies, or -1.</summary>
     public int ActiveIndex = -1;
     public bool Queued;
-    /// <summary>Set by game code; written into the Aether body before the next step.</summary>
-    public bool VelocityDirty, AngularDirty;
     public float AppliedMass = -1f;
 
     /// <summary>A dynamic body of projectile circles only: it meets nothing Aether could push, so it goes without.</summary>

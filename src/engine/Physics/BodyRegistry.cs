@@ -106,7 +106,7 @@ internal sealed class BodyRegistry(World world, SplitBroadPhase broadPhase, Stat
             }
             rb.LastPos = pos;
             rb.LastAngle = angle;
-            rb.VelocityDirty = rb.AngularDirty = true;
+            component.velocityDirty = component.angularDirty = true;
             if (rb.ActiveIndex < 0)
             {
                 rb.ActiveIndex = Bodies.Count;
@@ -316,7 +316,7 @@ internal sealed class BodyRegistry(World world, SplitBroadPhase broadPhase, Stat
             fixtures.Build(attached[j]);
         }
         rb.AppliedMass = -1f;
-        rb.VelocityDirty = rb.AngularDirty = true;
+        rb.Rigidbody.velocityDirty = rb.Rigidbody.angularDirty = true;
     }
 
     /// <summary>Every collider's fixtures again after the layer matrix changed.</summary>

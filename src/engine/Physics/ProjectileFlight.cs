@@ -30,7 +30,7 @@ internal static class ProjectileFlight
             t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, w * dt) * t.rotation;
         }
         t.hasChanged = false;
-        rb.VelocityDirty = rb.AngularDirty = false;
+        component.velocityDirty = component.angularDirty = false;
         component.ReadBack(new Vector3(v.X, v.Y, 0f), w * PlaneMath.Rad2Deg);
     }
 }

@@ -37,6 +37,10 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The physics world's record of this body, made when it first joins a world.</summary>
     internal BodyRecord? bridgeRecord;
 
+    /// <summary>Set by game code; written into the Aether body before the next step. Kept here, not in the record:
+    /// thousands of missiles set their velocity every frame.</summary>
+    internal bool velocityDirty, angularDirty;
+
     /// <summary>World velocity (z is ignored). Written to the body before the next step.</summary>
     public Vector3 velocity
     {
@@ -44,8 +48,7 @@ public sealed class Rigidbody : Behaviour
         set
         {
             velocityValue = new Vector3(value.X, value.Y, 0f);
-            // Before it joins a world there is nothing to mark: joining writes the velocity in.
-            if (bridgeRecord is { } r) r.VelocityDirty = true;
+            velocityDirty = true;
         }
     }
 
@@ -56,7 +59,7 @@ public sealed class Rigidbody : Behaviour
         set
         {
             angularValue = value;
-            if (bridgeRecord is { } r) r.AngularDirty = true;
+            angularDirty = true;
         }
     }
 

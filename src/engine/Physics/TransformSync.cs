@@ -161,16 +161,16 @@ internal sealed class TransformSync(World world, BodyRegistry registry, StaticGr
         b.AngularDamping = component.angularDrag;
         b.FixedRotation = component.freezeRotation;
         b.IsBullet = component.isBullet;
-        if (rb.VelocityDirty)
+        if (component.velocityDirty)
         {
             var v = component.velocity;
             b.LinearVelocity = new Vector2(v.X, v.Y);
-            rb.VelocityDirty = false;
+            component.velocityDirty = false;
         }
-        if (rb.AngularDirty)
+        if (component.angularDirty)
         {
             b.AngularVelocity = component.angularVelocity / PlaneMath.Rad2Deg;
-            rb.AngularDirty = false;
+            component.angularDirty = false;
         }
         b.IgnoreCCD = !component.isBullet && (!allSolid || !registry.SweepStatics || SlowBody.IsSlowThisStep(rb, b, world.Gravity, dt));
         if (component.useGravity && component.gravityScale != 1f && b.Awake)
