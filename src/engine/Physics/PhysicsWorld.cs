@@ -2,7 +2,6 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using PixelSiege.Engine.Hosting;
-using Transform = PixelSiege.Engine.Scene.Transform;
 using NVec2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
@@ -27,9 +26,6 @@ public sealed class PhysicsWorld
     private readonly GridSweep gridSweep;
     private readonly ContactBuffer contacts = new();
     private readonly ContactDispatcher dispatcher = new();
-    // The bodies read back after Aether's step; and a parent seen this step to have no body above or on it.
-    private readonly List<BodyRecord> afterStep = [];
-    private Transform? stillParent;
 
     /// <summary>Creates an empty world with gravity (0, −9.81).</summary>
     public PhysicsWorld()
@@ -87,55 +83,23 @@ public sealed class PhysicsWorld
     public void Step(float dt)
     {
         registry.ApplyPending();                        // components switched on, off or destroyed since the last step
-        contacts.Clear();
-        stillParent = null;
-        sync.WriteStatics();
-        var bodies = registry.Bodies;
-        // One pass over the bodies, thousands of them projectiles. A projectile body that nothing the step moves can
-        // carry, and that carries nothing, is flown and swept over the static grid as it is written in, while its
-        // records are at hand: Aether's step neither sees it nor changes what it meets. The others are read back
-        // (a projectile body flown) and swept after the step. Contacts are sorted by pair, and each pair's come from
-        // one body in one pass, so the order they are found in leaves the sorted order as it was.
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            if (sync.WriteIn(rb, dt) && FreeInFlight(rb))
-            {
-                sync.ReadBack(rb, dt);
-                gridSweep.Collect(rb, contacts);
-            }
-            else afterStep.Add(rb);
-        }
-        sync.EndWriteIn();
+        sync.WriteIn(dt);
         registry.UpdateAetherReach();                   // after the write-in, which may have given bodies new layers
         world.Step(dt);
-        for (int i = 0; i < afterStep.Count; i++)
+        contacts.Clear();
+        var bodies = registry.Bodies;
+        // One pass over the bodies, thousands of them projectiles: each is read back (a projectile body flown) and
+        // swept over the static grid while its records are at hand. The grid and Aether never report the same pair,
+        // so the grid's contacts coming first leaves the sorted order as it was. (Flying projectile bodies in the
+        // write-in pass instead, to read their records once a step, measured slower over a long fight.)
+        for (int i = 0; i < bodies.Count; i++)
         {
-            sync.ReadBack(afterStep[i], dt);
-            gridSweep.Collect(afterStep[i], contacts);
+            sync.ReadBack(bodies[i], dt);
+            gridSweep.Collect(bodies[i], contacts);
         }
-        afterStep.Clear();
         contacts.CollectAether(world);
         contacts.Sort();
         dispatcher.Dispatch(contacts);
-    }
-
-    /// <summary>
-    /// No children (statics or bodies that follow it, written in before it flies), and no rigidbody above it that the
-    /// step could move first. A pool's projectiles share their parent, so it is looked at once a step.
-    /// </summary>
-    private bool FreeInFlight(BodyRecord rb)
-    {
-        var t = rb.Transform;
-        if (t.childCount != 0) return false;
-        var parent = t.parent;
-        if (parent is null || parent == stillParent) return true;
-        for (var p = parent; p is not null; p = p.parent)
-        {
-            if (p.gameObject.GetComponent<Rigidbody>() is { bridgeRecord.ActiveIndex: >= 0 }) return false;
-        }
-        stillParent = parent;
-        return true;
     }
 
     /// <summary>

@@ -16,29 +16,18 @@ internal sealed class TransformSync(World world, BodyRegistry registry, StaticGr
 {
     private readonly List<Transform> changed = [];
 
-    /// <summary>The statics, before the bodies.</summary>
-    public void WriteStatics()
+    public void WriteIn(float dt)
     {
         var statics = registry.Statics;
         for (int i = 0; i < statics.Count; i++) WriteStatic(statics[i]);
-    }
-
-    /// <summary>One body, after the statics; true when it is a projectile body, which the bridge flies itself.</summary>
-    public bool WriteIn(BodyRecord rb, float dt)
-    {
-        registry.Settle(rb);
-        if (rb.Body is not null)
+        var bodies = registry.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            WriteBody(rb, dt);
-            return false;
+            var rb = bodies[i];
+            registry.Settle(rb);
+            if (rb.Body is null) WriteProjectileBody(rb);
+            else WriteBody(rb, dt);
         }
-        WriteProjectileBody(rb);
-        return true;
-    }
-
-    /// <summary>After every body is written: the transforms read as changed are seen.</summary>
-    public void EndWriteIn()
-    {
         foreach (var t in changed) t.hasChanged = false;
         changed.Clear();
     }
