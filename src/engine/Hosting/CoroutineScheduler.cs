@@ -45,7 +45,7 @@ public sealed class CoroutineScheduler
 
     internal void Stop(Coroutine c)
     {
-        if (!c.IsDone) Finish(c);
+        Finish(c);
     }
 
     internal void StopAll(Behaviour owner)
@@ -53,7 +53,7 @@ public sealed class CoroutineScheduler
         if (owner.coroutineCount == 0) return;
         foreach (var c in running)
         {
-            if (c.owner == owner && !c.IsDone) Finish(c);
+            if (c.owner == owner) Finish(c);
         }
     }
 
@@ -149,8 +149,10 @@ public sealed class CoroutineScheduler
         }
     }
 
+    // A routine that stopped itself still ends or throws afterwards: it is finished once.
     private void Finish(Coroutine c)
     {
+        if (c.IsDone) return;
         c.IsDone = true;
         if (c.owner is { } o) o.coroutineCount--;
     }

@@ -202,4 +202,33 @@ public class CoroutineTests
         Assert.Empty(log);
         Assert.Equal(0, host.Coroutines.Count);
     }
+
+    // A routine that stops itself and then runs to its end, in the same step or at its start, is finished once.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_routine_that_stops_itself_leaves_the_owners_other_routines_to_end_with_it(bool atStart)
+    {
+        var (host, runner) = Make();
+        var log = new List<string>();
+        Coroutine? self = null;
+        self = runner.StartCoroutine(StopsItself());
+        runner.StartCoroutine(Frames(log, "long", 100));
+        host.AdvanceFrames(2);
+
+        runner.enabled = false;
+        log.Clear();
+        host.AdvanceFrames(3);
+        Assert.Empty(log);
+        Assert.Equal(0, host.Coroutines.Count);
+
+        IEnumerator StopsItself()
+        {
+            if (!atStart) yield return null;
+            // At its start the routine has no handle yet, and it is the owner's only one.
+            if (atStart) runner.StopAllCoroutines();
+            else runner.StopCoroutine(self!);
+            log.Add("stopped itself");
+        }
+    }
 }
