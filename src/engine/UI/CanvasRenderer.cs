@@ -16,22 +16,14 @@ public sealed class CanvasRenderer : Component
     public float alpha
     {
         get => alphaValue;
-        set
-        {
-            alphaValue = value;
-            changes++;
-        }
+        set => ChangeCount.Set(ref alphaValue, value, ref changes);
     }
 
     /// <summary>When set, the graphic is neither drawn nor hit.</summary>
     public bool cull
     {
         get => cullValue;
-        set
-        {
-            cullValue = value;
-            changes++;
-        }
+        set => ChangeCount.Set(ref cullValue, value, ref changes);
     }
 
     /// <summary>The alpha multiplier.</summary>

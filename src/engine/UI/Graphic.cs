@@ -25,11 +25,7 @@ public abstract class Graphic : Behaviour
     public Color color
     {
         get => colorValue;
-        set
-        {
-            colorValue = value;
-            changes++;
-        }
+        set => ChangeCount.Set(ref colorValue, value, ref changes);
     }
 
     /// <summary>The rectangle the graphic fills; a UI object must have one.</summary>
@@ -50,9 +46,5 @@ public abstract class Graphic : Behaviour
     internal bool IsCulled => GetComponent<CanvasRenderer>() is { cull: true };
 
     /// <summary>Sets the state tint a selectable applies.</summary>
-    internal void SetTint(Color value)
-    {
-        tint = value;
-        changes++;
-    }
+    internal void SetTint(Color value) => ChangeCount.Set(ref tint, value, ref changes);
 }

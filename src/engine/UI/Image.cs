@@ -14,43 +14,27 @@ public sealed class Image : Graphic
     public ImageShape shape
     {
         get => shapeValue;
-        set
-        {
-            shapeValue = value;
-            changes++;
-        }
+        set => ChangeCount.Set(ref shapeValue, value, ref changes);
     }
 
     /// <summary>Corner radius of a rounded rectangle, in canvas units (at most half the shorter side).</summary>
     public float cornerRadius
     {
         get => cornerRadiusValue;
-        set
-        {
-            cornerRadiusValue = value;
-            changes++;
-        }
+        set => ChangeCount.Set(ref cornerRadiusValue, value, ref changes);
     }
 
     /// <summary>Width of a ring's band, in canvas units.</summary>
     public float ringThickness
     {
         get => ringThicknessValue;
-        set
-        {
-            ringThicknessValue = value;
-            changes++;
-        }
+        set => ChangeCount.Set(ref ringThicknessValue, value, ref changes);
     }
 
     /// <summary>A content PNG drawn over the rectangle instead of the shape; null draws the shape.</summary>
     public PixelImage? sprite
     {
         get => spriteValue;
-        set
-        {
-            spriteValue = value;
-            changes++;
-        }
+        set => ChangeCount.Set(ref spriteValue, value, ref changes);
     }
 }
