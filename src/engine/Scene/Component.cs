@@ -4,6 +4,8 @@ namespace PixelSiege.Engine.Scene;
 public abstract class Component
 {
     private GameObject? owner;
+    // The owner's transform, kept: thousands of components read it every frame.
+    private Transform? ownerTransform;
 
     /// <summary>The object this component is attached to.</summary>
     public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
@@ -15,7 +17,7 @@ public abstract class Component
     internal Hosting.GameHost RequiredHost => Host ?? throw new InvalidOperationException($"{GetType().Name} on {name} is in no host's scene.");
 
     /// <summary>The transform of the owning object.</summary>
-    public Transform transform => gameObject.transform;
+    public Transform transform => ownerTransform ?? gameObject.transform;
 
     /// <summary>Name of the owning object.</summary>
     public string name
@@ -30,6 +32,7 @@ public abstract class Component
     internal void Attach(GameObject go)
     {
         owner = go;
+        ownerTransform = go.transform;
         Attached();
     }
 

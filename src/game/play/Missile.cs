@@ -13,8 +13,6 @@ public sealed class Missile : Behaviour
     [NonSerializedField] public Vector3 direct;
     [NonSerializedField] public Rigidbody? rigi;
     [NonSerializedField] public bool IsHit;
-    // Read by every tick of thousands of missiles: kept, so a tick does not go through the object to it.
-    private Transform self = null!;
 
     protected override void Awake()
     {
@@ -22,7 +20,6 @@ public sealed class Missile : Behaviour
         if (!(Speed > 0))
             throw new ContentException(Scenery.FileOf(transform), Scenery.PathOf(transform) + ": Missile.Speed", $"the missile's speed is {Speed}; it must be above 0");
         rigi = GetComponent<Rigidbody>();
-        self = transform;
     }
 
     /// <summary>Leaves the shot's muzzle for a random cube, or along the shot's barrel when there is none.</summary>
@@ -53,7 +50,7 @@ public sealed class Missile : Behaviour
 
     protected override void Update()
     {
-        if (Enemy.IsOutEnemy(self)) MissileGroup.MissileDead(gameObject);
+        if (Enemy.IsOutEnemy(transform)) MissileGroup.MissileDead(gameObject);
         if (rigi is not null) rigi.velocity = direct;
     }
 
