@@ -92,6 +92,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Whether the open window multisamples.</summary>
     public bool IsAntialiased { get; private set; }
 
+    /// <summary>Whether the open window's GL calls are run by a driver thread of their own (see <see cref="MesaGlThread"/>).</summary>
+    public bool HasGlThread { get; private set; }
+
     /// <summary>Where the last frame's time went, swap included.</summary>
     public FrameTimings LastFrameTimings { get; private set; }
 
@@ -110,25 +113,29 @@ public sealed class RaylibHost : IDisposable
         // once one is: look with a hidden window first, and make the window again with it where it is cheap.
         using (DisplayProbe.Hold())
         {
+            bool glThreadAsked = MesaGlThread.Ask();
             SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
             OpenWindow();
             IsAntialiased = false;
-            if (Antialiasing)
+            var name = OpenGl.Renderer();
+            if (OpenGl.IsSoftware(name))
             {
-                var name = OpenGl.Renderer();
-                if (OpenGl.IsSoftware(name))
-                {
-                    Log.Info($"software renderer ({name}): drawing without multisampling");
-                }
-                else
-                {
-                    CloseWindow();
-                    // raylib adds to the flags it has; the earlier ones stay.
-                    SetConfigFlags(ConfigFlags.Msaa4xHint);
-                    OpenWindow();
-                    IsAntialiased = true;
-                }
+                if (Antialiasing) Log.Info($"software renderer ({name}): drawing without multisampling");
             }
+            else if (Antialiasing || glThreadAsked)
+            {
+                // On a graphics card the driver's calls are cheap: the window is made again without its thread.
+                CloseWindow();
+                if (glThreadAsked) MesaGlThread.Withdraw();
+                // raylib adds to the flags it has; the earlier ones stay.
+                if (Antialiasing) SetConfigFlags(ConfigFlags.Msaa4xHint);
+                OpenWindow();
+                IsAntialiased = Antialiasing;
+            }
+            // Only windows made here ask for it; the next one opened asks again.
+            if (glThreadAsked) MesaGlThread.Withdraw();
+            HasGlThread = MesaGlThread.IsRunning();
+            if (HasGlThread) Log.Info("the GL driver runs on a thread of its own");
         }
         SetWindowMinSize(MinWidth, MinHeight);
         SetIcon();

@@ -28,7 +28,10 @@ public class RaylibHostTests(ITestOutputHelper output)
             window.RunForScreenshot(file, 20);
             drawCalls = window.LastFrameDrawCalls;
             // Asked for by default; a software renderer opens the window again without it.
-            Assert.Equal(!OpenGl.IsSoftware(OpenGl.Renderer()), window.IsAntialiased);
+            bool software = OpenGl.IsSoftware(OpenGl.Renderer());
+            Assert.Equal(!software, window.IsAntialiased);
+            // A software renderer does its vertex work inside the GL calls: there a driver thread takes them.
+            if (Environment.GetEnvironmentVariable("mesa_glthread") is null) Assert.Equal(software && OperatingSystem.IsLinux(), window.HasGlThread);
         }
         Assert.InRange(drawCalls, 4, 10);
 
