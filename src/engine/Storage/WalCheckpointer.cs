@@ -14,14 +14,20 @@ namespace PixelSiege.Engine.Storage;
 /// it writes (0.5-2.7 ms measured), so this thread makes it itself, right after such a checkpoint: the store's mark
 /// written again, as the store's open does. A save that finds the file busy with it waits for it; one that finds
 /// another program holding the file fails at once, as before.
-/// Saves back to back leave a checkpoint no room to catch up, so the file grows while they last; past
-/// <see cref="GuardBytes"/> the game thread's next save checkpoints and empties it itself: one slow save rather than
-/// a log without bound. Checkpoints never touch what a commit has made durable.
+/// Saves back to back leave a PASSIVE checkpoint no gap to catch up in, so the file grows while they last; past
+/// <see cref="CatchUpBytes"/> this thread takes the file for one RESTART checkpoint, which waits for a save under way
+/// and makes the saves that come meanwhile wait for it (it has only the frames since the last PASSIVE one to fold
+/// in), and starts the log over. Should that fail, past <see cref="GuardBytes"/> the game thread's next save
+/// checkpoints and empties it itself: one slow save rather than a log without bound. Checkpoints never touch what a
+/// commit has made durable.
 /// </summary>
 public sealed class WalCheckpointer : IDisposable
 {
     public const int CheckpointCommits = 256;
     public const long GuardBytes = 128L << 20;
+    public const long CatchUpBytes = GuardBytes / 2;
+    // How long the catch-up waits for a save under way to end; a save holds the file for tens of microseconds.
+    private const int CatchUpWaitMs = 100;
     public static readonly TimeSpan IdleTime = TimeSpan.FromSeconds(1);
     // Also the wait after a checkpoint that saves overtook: during a burst of saves another one would only compete
     // with them for the disk, and the first pause lets one catch up whole.
@@ -159,6 +165,7 @@ public sealed class WalCheckpointer : IDisposable
                 Volatile.Write(ref caughtUp, seen);
                 StartLogOver();
             }
+            else if (log.Exists && log.Length > CatchUpBytes) CatchUp();
             else stopping.Wait(Poll);
             log.Refresh();
             if (log.Exists && log.Length > GuardBytes) overGuard = true;
@@ -166,12 +173,50 @@ public sealed class WalCheckpointer : IDisposable
     }
 
     /// <summary>
-    /// A commit of the store's mark, the first after a checkpoint that caught up, which starts the log over. Skipped
-    /// when a save holds the file (that one starts it over); a failure loses nothing, the next save starts it over.
+    /// The commit that starts the log over after a checkpoint that caught up; a save that finds the file busy with it
+    /// waits for it.
     /// </summary>
     private void StartLogOver()
     {
         Interlocked.Increment(ref logStarts);
+        try
+        {
+            WriteMark();
+        }
+        finally
+        {
+            Interlocked.Increment(ref logStarts);
+        }
+    }
+
+    /// <summary>
+    /// A RESTART checkpoint, which holds the file while it folds in the whole log, then the commit that starts the log
+    /// over; saves that find the file busy meanwhile wait for both (<see cref="WaitForLogStart"/>).
+    /// </summary>
+    private void CatchUp()
+    {
+        Interlocked.Increment(ref logStarts);
+        try
+        {
+            long seen = Volatile.Read(ref commits);
+            var handle = connection.Handle;
+            SQLitePCL.raw.sqlite3_busy_timeout(handle, CatchUpWaitMs);
+            int rc = SQLitePCL.raw.sqlite3_wal_checkpoint_v2(handle, "main", SQLitePCL.raw.SQLITE_CHECKPOINT_RESTART, out int frames, out int done);
+            SQLitePCL.raw.sqlite3_busy_timeout(handle, 0);
+            if (rc != SQLitePCL.raw.SQLITE_OK || frames != done) return;
+            Volatile.Write(ref caughtUp, seen);
+            WriteMark();
+        }
+        finally
+        {
+            Interlocked.Increment(ref logStarts);
+        }
+    }
+
+    // A commit of the store's mark, as the store's open writes it. Skipped when a save holds the file (that one starts
+    // the log over); a failure loses nothing, the next save starts it over.
+    private void WriteMark()
+    {
         try
         {
             if (!begin.RunUnlessBusy()) return;
@@ -188,10 +233,6 @@ public sealed class WalCheckpointer : IDisposable
         }
         catch (SqliteException)
         {
-        }
-        finally
-        {
-            Interlocked.Increment(ref logStarts);
         }
     }
 

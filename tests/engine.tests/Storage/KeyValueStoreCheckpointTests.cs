@@ -33,12 +33,13 @@ public sealed class KeyValueStoreCheckpointTests : IDisposable
     }
 
     [Fact]
-    public void SavesBackToBackKeepTheLogUnderItsGuard()
+    public void SavesBackToBackHaveTheLogCaughtUpBeforeItsGuard()
     {
-        // Twice the guard in pages, a page a commit; the guard is looked at between checkpoints, so the file may
-        // pass it by what a burst writes meanwhile.
+        // Twice the guard in pages, a page a commit. The checkpoint thread catches up past its mark, so the game
+        // thread never has to empty the log: the file stays under the guard (the mark is looked at between
+        // checkpoints, so the file may pass it by what a burst writes meanwhile).
         const int commits = (int)(2 * WalCheckpointer.GuardBytes / 4096);
-        const long bound = WalCheckpointer.GuardBytes * 3 / 2;
+        const long bound = WalCheckpointer.GuardBytes;
         long largest = 0;
         using (var store = KeyValueStore.Open(StorePath))
         {
