@@ -17,7 +17,8 @@ namespace PixelSiege.Engine.Storage;
 /// Saves back to back leave a PASSIVE checkpoint no gap to catch up in, so the file grows while they last; past
 /// <see cref="CatchUpBytes"/> this thread takes the file for one RESTART checkpoint, which waits for a save under way
 /// and makes the saves that come meanwhile wait for it (it has only the frames since the last PASSIVE one to fold
-/// in), and starts the log over. Should that fail, past <see cref="GuardBytes"/> the game thread's next save
+/// in), and starts the log over. It keeps the file's length: cutting 64 MiB of file takes ~20 ms, and the log is
+/// written over from its start. Should that fail, past <see cref="GuardBytes"/> the game thread's next save
 /// checkpoints and empties it itself: one slow save rather than a log without bound. Checkpoints never touch what a
 /// commit has made durable.
 /// </summary>
@@ -115,7 +116,8 @@ public sealed class WalCheckpointer : IDisposable
         if (before == LogStarts && (before & 1) == 0) return false;
         long start = Stopwatch.GetTimestamp();
         var spin = new SpinWait();
-        while ((LogStarts & 1) == 1 && Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(1)) spin.SpinOnce();
+        // Never a 1 ms sleep: the wait is a fraction of a millisecond to a few, and each sleep would round it up.
+        while ((LogStarts & 1) == 1 && Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(1)) spin.SpinOnce(sleep1Threshold: -1);
         return true;
     }
 
