@@ -1,5 +1,8 @@
+using PixelSiege.Engine.Maths;
+using PixelSiege.Engine.Rendering;
 using PixelSiege.Engine.Scene;
 using PixelSiege.Engine.UI;
+using PixelSiege.Framework;
 using PixelSiege.Game.Analytics;
 using PixelSiege.Game.Flow;
 using PixelSiege.Game.UI;
@@ -73,6 +76,29 @@ public class GameResultTests
         Tap(t, screen.ccfailreplay_Button);
         Assert.Equal(1001, GameManger.LevelId);
         Assert.Null(GameResult.Inst);
+    }
+
+    [Theory]
+    [InlineData(true, "winpanel", new[] { "@1004", "winstar", "nextbg", "wineplaybg" }, 540, 960)]
+    [InlineData(true, "winpanel", new[] { "@1004", "winstar", "nextbg", "wineplaybg" }, 1280, 720)]
+    [InlineData(false, "failpanel", new[] { "@1002", "sign", "failreplaybg" }, 540, 960)]
+    [InlineData(false, "failpanel", new[] { "@1002", "sign", "failreplaybg" }, 1280, 720)]
+    public void Every_piece_of_a_group_sits_on_its_panel(bool win, string panel, string[] pieces, int width, int height)
+    {
+        var (t, screen) = Shown(1001, win);
+        using var _ = t;
+        Screen.SetSize(width, height);
+        t.Host.Frame(1f / 60f);
+        var camera = Canvas.Of(screen.transform)!.Camera;
+        Rect Bounds(string name) => RectTransformUtility.ScreenBounds(
+            VelaUtils.FindGameObjectByNameInAllChildren(screen.gameObject, name)!.GetComponent<RectTransform>()!, camera);
+        var back = Bounds(panel);
+        foreach (var piece in pieces)
+        {
+            var p = Bounds(piece);
+            Assert.True(p.x >= back.x && p.y >= back.y && p.xMax <= back.xMax && p.yMax <= back.yMax,
+                $"\"{piece}\" at {p} leaves \"{panel}\" at {back}");
+        }
     }
 
     [Fact]
