@@ -15,12 +15,13 @@ namespace PixelSiege.Engine.Storage;
 /// written again, as the store's open does. A save that finds the file busy with it waits for it; one that finds
 /// another program holding the file fails at once, as before.
 /// Saves back to back leave a PASSIVE checkpoint no gap to catch up in, so the file grows while they last; past
-/// <see cref="CatchUpBytes"/> this thread takes the file for one RESTART checkpoint, which waits for a save under way
-/// and makes the saves that come meanwhile wait for it (it has only the frames since the last PASSIVE one to fold
-/// in), and starts the log over. It keeps the file's length: cutting 64 MiB of file takes ~20 ms, and the log is
-/// written over from its start. Should that fail, past <see cref="GuardBytes"/> the game thread's next save
-/// checkpoints and empties it itself: one slow save rather than a log without bound. Checkpoints never touch what a
-/// commit has made durable.
+/// <see cref="CatchUpBytes"/> of frames in it this thread closes in with PASSIVE checkpoints while each leaves fewer
+/// commits behind it, then takes the file for one RESTART checkpoint, which waits for a save under way and makes the
+/// saves that come meanwhile wait for it (it has only the last few dozen frames to fold in), and starts the log
+/// over. It keeps the file's length: cutting 64 MiB of file takes ~20 ms, and the log is written over from its
+/// start, so it is the frames in use that count, not the file. Should that fail, past <see cref="GuardBytes"/> the
+/// game thread's next save checkpoints and empties it itself: one slow save rather than a log without bound.
+/// Checkpoints never touch what a commit has made durable.
 /// </summary>
 public sealed class WalCheckpointer : IDisposable
 {
@@ -28,7 +29,10 @@ public sealed class WalCheckpointer : IDisposable
     public const long GuardBytes = 128L << 20;
     public const long CatchUpBytes = GuardBytes / 2;
     // How long the catch-up waits for a save under way to end; a save holds the file for tens of microseconds.
-    private const int CatchUpWaitMs = 100;
+    private static readonly TimeSpan CatchUpWait = TimeSpan.FromMilliseconds(100);
+    // PASSIVE checkpoints at most before the catch-up's RESTART; each one after the first has a few milliseconds of
+    // commits to fold in, and the gap stops shrinking after two or three.
+    private const int CloseInPasses = 8;
     public static readonly TimeSpan IdleTime = TimeSpan.FromSeconds(1);
     // Also the wait after a checkpoint that saves overtook: during a burst of saves another one would only compete
     // with them for the disk, and the first pause lets one catch up whole.
@@ -36,6 +40,8 @@ public sealed class WalCheckpointer : IDisposable
 
     private readonly SqliteConnection connection;
     private readonly FileInfo log;
+    // A frame of the log: a page and its header.
+    private readonly long frameBytes;
     private readonly LogReserve? reserve;
     private readonly Thread thread;
     private readonly ManualResetEventSlim stopping = new();
@@ -57,9 +63,10 @@ public sealed class WalCheckpointer : IDisposable
     private readonly StoreStatement commit;
     private readonly StoreStatement rollback;
 
-    private WalCheckpointer(SqliteConnection connection, string storePath, int applicationId)
+    private WalCheckpointer(SqliteConnection connection, string storePath, int applicationId, long pageSize)
     {
         this.connection = connection;
+        frameBytes = pageSize + 24;
         begin = new StoreStatement(connection, "BEGIN IMMEDIATE");
         mark = new StoreStatement(connection, $"PRAGMA application_id = {applicationId}");
         commit = new StoreStatement(connection, "COMMIT");
@@ -85,8 +92,9 @@ public sealed class WalCheckpointer : IDisposable
         {
             read.CommandText = "SELECT count(*) FROM sqlite_schema";
             read.ExecuteScalar();
+            read.CommandText = "PRAGMA page_size";
+            return new WalCheckpointer(connection, storePath, applicationId, (long)read.ExecuteScalar()!);
         }
-        return new WalCheckpointer(connection, storePath, applicationId);
     }
 
     /// <summary>
@@ -162,12 +170,12 @@ public sealed class WalCheckpointer : IDisposable
             log.Refresh();
             reserve?.Ahead(log.Exists ? log.Length : 0);
             // Caught up only if no commit came meanwhile: one that did wrote past what was folded in.
-            if (Checkpoint() && Volatile.Read(ref commits) == seen)
+            if (Checkpoint(out int frames) && Volatile.Read(ref commits) == seen)
             {
                 Volatile.Write(ref caughtUp, seen);
                 StartLogOver();
             }
-            else if (log.Exists && log.Length > CatchUpBytes) CatchUp();
+            else if (frames * frameBytes > CatchUpBytes) CatchUp();
             else stopping.Wait(Poll);
             log.Refresh();
             if (log.Exists && log.Length > GuardBytes) overGuard = true;
@@ -192,19 +200,40 @@ public sealed class WalCheckpointer : IDisposable
     }
 
     /// <summary>
-    /// A RESTART checkpoint, which holds the file while it folds in the whole log, then the commit that starts the log
-    /// over; saves that find the file busy meanwhile wait for both (<see cref="WaitForLogStart"/>).
+    /// PASSIVE checkpoints closing in on the saves, then a RESTART checkpoint, which holds the file while it folds in
+    /// the rest of the log, and the commit that starts the log over; saves that find the file busy meanwhile wait for
+    /// both (<see cref="WaitForLogStart"/>).
     /// </summary>
     private void CatchUp()
     {
+        // Commits are made meanwhile, never waiting: the RESTART is left with what the last pass was overtaken by.
+        long behind = long.MaxValue;
+        for (int pass = 0; pass < CloseInPasses; pass++)
+        {
+            long before = Volatile.Read(ref commits);
+            // One a save's snapshot held short still folded in most of the log.
+            Checkpoint(out _);
+            long overtaken = Volatile.Read(ref commits) - before;
+            if (overtaken >= behind) break;
+            behind = overtaken;
+        }
         Interlocked.Increment(ref logStarts);
         try
         {
-            long seen = Volatile.Read(ref commits);
-            var handle = connection.Handle;
-            SQLitePCL.raw.sqlite3_busy_timeout(handle, CatchUpWaitMs);
-            int rc = SQLitePCL.raw.sqlite3_wal_checkpoint_v2(handle, "main", SQLitePCL.raw.SQLITE_CHECKPOINT_RESTART, out int frames, out int done);
-            SQLitePCL.raw.sqlite3_busy_timeout(handle, 0);
+            // Tried again at once rather than through SQLite's busy wait, which sleeps a millisecond and then two while
+            // the saves it waits for last microseconds; a try that finds the file busy folds in what it can, as a
+            // PASSIVE one, and makes no save wait.
+            long start = Stopwatch.GetTimestamp();
+            var spin = new SpinWait();
+            long seen;
+            int rc, frames, done;
+            while (true)
+            {
+                seen = Volatile.Read(ref commits);
+                rc = SQLitePCL.raw.sqlite3_wal_checkpoint_v2(connection.Handle, "main", SQLitePCL.raw.SQLITE_CHECKPOINT_RESTART, out frames, out done);
+                if (rc != SQLitePCL.raw.SQLITE_BUSY || Stopwatch.GetElapsedTime(start) >= CatchUpWait) break;
+                spin.SpinOnce(sleep1Threshold: -1);
+            }
             if (rc != SQLitePCL.raw.SQLITE_OK || frames != done) return;
             Volatile.Write(ref caughtUp, seen);
             WriteMark();
@@ -238,10 +267,12 @@ public sealed class WalCheckpointer : IDisposable
         }
     }
 
-    /// <summary>A PASSIVE checkpoint; true when it caught up with the whole log as it found it.</summary>
-    private bool Checkpoint()
+    /// <summary>
+    /// A PASSIVE checkpoint; true when it caught up with the whole log as it found it, of <paramref name="frames"/>.
+    /// </summary>
+    private bool Checkpoint(out int frames)
     {
-        int rc = SQLitePCL.raw.sqlite3_wal_checkpoint_v2(connection.Handle, "main", SQLitePCL.raw.SQLITE_CHECKPOINT_PASSIVE, out int frames, out int done);
+        int rc = SQLitePCL.raw.sqlite3_wal_checkpoint_v2(connection.Handle, "main", SQLitePCL.raw.SQLITE_CHECKPOINT_PASSIVE, out frames, out int done);
         return rc == SQLitePCL.raw.SQLITE_OK && frames == done;
     }
 }

@@ -37,12 +37,17 @@ public sealed class KeyValueStoreCheckpointTests : IDisposable
     {
         // Twice the guard in pages, a page a commit. The checkpoint thread catches up past its mark, so the game
         // thread never has to empty the log: the file stays under the guard (the mark is looked at between
-        // checkpoints, so the file may pass it by what a burst writes meanwhile).
+        // checkpoints, so the file may pass it by what a burst writes meanwhile). Each catch-up makes the saves
+        // wait, so it comes once the log has refilled to its mark, not again at once because the file kept its
+        // length.
         const int commits = (int)(2 * WalCheckpointer.GuardBytes / 4096);
         const long bound = WalCheckpointer.GuardBytes;
+        const int catchUps = (int)(commits / (WalCheckpointer.CatchUpBytes / 4096));
         long largest = 0;
+        int startedOver = 0;
         using (var store = KeyValueStore.Open(StorePath))
         {
+            store.Checkpointer!.StartingLogOver = () => Interlocked.Increment(ref startedOver);
             for (int i = 0; i < commits; i++)
             {
                 store.SetInt("coin", i);
@@ -53,6 +58,7 @@ public sealed class KeyValueStoreCheckpointTests : IDisposable
         }
 
         Assert.InRange(largest, 0, bound);
+        Assert.InRange(startedOver, 1, 2 * catchUps);
         using var reopened = KeyValueStore.Open(StorePath);
         Assert.Equal(commits - 1, reopened.GetInt("coin", -1));
     }
