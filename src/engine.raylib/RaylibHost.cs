@@ -116,6 +116,8 @@ public sealed class RaylibHost : IDisposable
             bool glThreadAsked = MesaGlThread.Ask();
             SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
             OpenWindow();
+            // Mesa has read it for this window; any window made after it goes without.
+            if (glThreadAsked) MesaGlThread.Withdraw();
             IsAntialiased = false;
             var name = OpenGl.Renderer();
             if (OpenGl.IsSoftware(name))
@@ -126,14 +128,11 @@ public sealed class RaylibHost : IDisposable
             {
                 // On a graphics card the driver's calls are cheap: the window is made again without its thread.
                 CloseWindow();
-                if (glThreadAsked) MesaGlThread.Withdraw();
                 // raylib adds to the flags it has; the earlier ones stay.
                 if (Antialiasing) SetConfigFlags(ConfigFlags.Msaa4xHint);
                 OpenWindow();
                 IsAntialiased = Antialiasing;
             }
-            // Only windows made here ask for it; the next one opened asks again.
-            if (glThreadAsked) MesaGlThread.Withdraw();
             HasGlThread = MesaGlThread.IsRunning();
             if (HasGlThread) Log.Info("the GL driver runs on a thread of its own");
         }
