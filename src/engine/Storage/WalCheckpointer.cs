@@ -183,15 +183,16 @@ public sealed class WalCheckpointer : IDisposable
     }
 
     /// <summary>
-    /// The commit that starts the log over after a checkpoint that caught up; a save that finds the file busy with it
-    /// waits for it.
+    /// The commit that starts the log over after a checkpoint that caught up, or, for the catch-up, a RESTART
+    /// checkpoint and then that commit; a save that finds the file busy meanwhile waits for both
+    /// (<see cref="WaitForLogStart"/>).
     /// </summary>
-    private void StartLogOver()
+    private void StartLogOver(bool restartFirst = false)
     {
         Interlocked.Increment(ref logStarts);
         try
         {
-            WriteMark();
+            if (!restartFirst || Restart()) WriteMark();
         }
         finally
         {
@@ -199,11 +200,7 @@ public sealed class WalCheckpointer : IDisposable
         }
     }
 
-    /// <summary>
-    /// PASSIVE checkpoints closing in on the saves, then a RESTART checkpoint, which holds the file while it folds in
-    /// the rest of the log, and the commit that starts the log over; saves that find the file busy meanwhile wait for
-    /// both (<see cref="WaitForLogStart"/>).
-    /// </summary>
+    /// <summary>PASSIVE checkpoints closing in on the saves, then the RESTART that starts the log over.</summary>
     private void CatchUp()
     {
         // Commits are made meanwhile, never waiting: the RESTART is left with what the last pass was overtaken by.
@@ -217,31 +214,32 @@ public sealed class WalCheckpointer : IDisposable
             if (overtaken >= behind) break;
             behind = overtaken;
         }
-        Interlocked.Increment(ref logStarts);
-        try
+        StartLogOver(restartFirst: true);
+    }
+
+    /// <summary>
+    /// A RESTART checkpoint, which holds the file while it folds in the rest of the log; true when it folded in the
+    /// whole log, which then counts as caught up.
+    /// </summary>
+    private bool Restart()
+    {
+        // Tried again at once rather than through SQLite's busy wait, which sleeps a millisecond and then two while
+        // the saves it waits for last microseconds; a try that finds the file busy folds in what it can, as a
+        // PASSIVE one, and makes no save wait.
+        long start = Stopwatch.GetTimestamp();
+        var spin = new SpinWait();
+        long seen;
+        int rc, frames, done;
+        while (true)
         {
-            // Tried again at once rather than through SQLite's busy wait, which sleeps a millisecond and then two while
-            // the saves it waits for last microseconds; a try that finds the file busy folds in what it can, as a
-            // PASSIVE one, and makes no save wait.
-            long start = Stopwatch.GetTimestamp();
-            var spin = new SpinWait();
-            long seen;
-            int rc, frames, done;
-            while (true)
-            {
-                seen = Volatile.Read(ref commits);
-                rc = SQLitePCL.raw.sqlite3_wal_checkpoint_v2(connection.Handle, "main", SQLitePCL.raw.SQLITE_CHECKPOINT_RESTART, out frames, out done);
-                if (rc != SQLitePCL.raw.SQLITE_BUSY || Stopwatch.GetElapsedTime(start) >= CatchUpWait) break;
-                spin.SpinOnce(sleep1Threshold: -1);
-            }
-            if (rc != SQLitePCL.raw.SQLITE_OK || frames != done) return;
-            Volatile.Write(ref caughtUp, seen);
-            WriteMark();
+            seen = Volatile.Read(ref commits);
+            rc = SQLitePCL.raw.sqlite3_wal_checkpoint_v2(connection.Handle, "main", SQLitePCL.raw.SQLITE_CHECKPOINT_RESTART, out frames, out done);
+            if (rc != SQLitePCL.raw.SQLITE_BUSY || Stopwatch.GetElapsedTime(start) >= CatchUpWait) break;
+            spin.SpinOnce(sleep1Threshold: -1);
         }
-        finally
-        {
-            Interlocked.Increment(ref logStarts);
-        }
+        if (rc != SQLitePCL.raw.SQLITE_OK || frames != done) return false;
+        Volatile.Write(ref caughtUp, seen);
+        return true;
     }
 
     // A commit of the store's mark, as the store's open writes it. Skipped when a save holds the file (that one starts
