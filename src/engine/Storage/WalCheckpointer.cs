@@ -228,17 +228,17 @@ public sealed class WalCheckpointer : IDisposable
         // PASSIVE one, and makes no save wait.
         long start = Stopwatch.GetTimestamp();
         var spin = new SpinWait();
-        long seen;
         int rc, frames, done;
         while (true)
         {
-            seen = Volatile.Read(ref commits);
             rc = SQLitePCL.raw.sqlite3_wal_checkpoint_v2(connection.Handle, "main", SQLitePCL.raw.SQLITE_CHECKPOINT_RESTART, out frames, out done);
             if (rc != SQLitePCL.raw.SQLITE_BUSY || Stopwatch.GetElapsedTime(start) >= CatchUpWait) break;
             spin.SpinOnce(sleep1Threshold: -1);
         }
         if (rc != SQLitePCL.raw.SQLITE_OK || frames != done) return false;
-        Volatile.Write(ref caughtUp, seen);
+        // Counted once it has let go of the file: a count taken before its last try would leave out the saves made
+        // while this thread waited for a core, and the next checkpoint would come that much early.
+        Volatile.Write(ref caughtUp, Volatile.Read(ref commits));
         return true;
     }
 

@@ -79,6 +79,55 @@ public sealed class KeyValueStoreCheckpointTests : IDisposable
         Assert.Equal(1, LogPages());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OnceTheLogStartedOverTheNextCheckpointWaitsForItsCommits(bool afterCatchUp)
+    {
+        using var store = KeyValueStore.Open(StorePath);
+        int i = 0;
+        if (afterCatchUp)
+        {
+            // Back to back until the thread starts the log over past the mark: its catch-up (a checkpoint may still
+            // catch up between the first saves, while they are slow).
+            const long mark = WalCheckpointer.CatchUpBytes / (4096 + 24);
+            long saved = 0, startedOverAt = -1;
+            store.Checkpointer!.StartingLogOver = () => Volatile.Write(ref startedOverAt, Volatile.Read(ref saved));
+            for (; Volatile.Read(ref startedOverAt) < mark && i < 2 * WalCheckpointer.GuardBytes / 4096; i++)
+            {
+                store.SetInt("coin", i);
+                store.Save();
+                Volatile.Write(ref saved, i + 1);
+            }
+            Assert.InRange(startedOverAt, mark, long.MaxValue);
+        }
+        else
+        {
+            for (; i < WalCheckpointer.CheckpointCommits + 10; i++)
+            {
+                store.SetInt("coin", i);
+                store.Save();
+            }
+            var deadline = DateTime.UtcNow + WalCheckpointer.IdleTime * 10;
+            while (LogPages() != 1 && DateTime.UtcNow < deadline) Thread.Sleep(20);
+            Assert.Equal(1, LogPages());
+        }
+
+        // A few saves with gaps a checkpoint could catch up in, but far fewer than are due: none runs, so the log
+        // keeps every one of them.
+        int startedOverSince = 0;
+        store.Checkpointer!.StartingLogOver = () => Interlocked.Increment(ref startedOverSince);
+        const int saves = 20;
+        for (int k = 0; k < saves; k++)
+        {
+            Thread.Sleep(10);
+            store.SetInt("coin", i + k);
+            store.Save();
+        }
+        Assert.Equal(0, startedOverSince);
+        Assert.InRange(LogPages(), saves, long.MaxValue);
+    }
+
     [Fact]
     public void ASaveWaitsForTheCheckpointThreadStartingTheLogOverButNotForAnotherProgram()
     {
