@@ -39,12 +39,13 @@ internal sealed class UiRenderer : IDisposable
     // bilinear sampling reaches one texel further, so the rest of the border would only cost the rasterizer
     // fragments that change nothing.
     private const int IconFringe = 1;
-    // Copies of an opaque icon piled on one spot, as a clear's coins are where they land: one with this many copies
-    // above it (the same picture, each corner within an eighth of a pixel) shows only at its anti-aliased edge, where
-    // they cover all but (1 − a)^PileDepth of it, so it is left out. A software rasterizer fills a pile's fragments
-    // on the one thread that owns the pile's tile.
+    // Copies of an opaque icon piled on one spot, as a clear's coins are in the last part of their flight: one with
+    // this many copies above it (the same picture, each corner rounding to the same whole pixel) could show only in a
+    // sliver under a pixel wide along its edge, so it is left out: the pile's outline moves by less than a pixel, gold
+    // on gold where the coins land on the counter's own coin. A software rasterizer fills a pile's fragments on the
+    // one thread that owns the pile's tile, and coins converging on the counter are within a pixel of each other for
+    // most of the flight's last half second, long before they are within a fraction of one.
     private const int PileDepth = 8;
-    private const float PileGrid = 8;
     // The open run of icon quads, kept until it ends so that the quads under a pile are known.
     private readonly List<IconQuad> run = [];
     private readonly Dictionary<IconSpot, int> piles = [];
@@ -299,7 +300,7 @@ internal sealed class UiRenderer : IDisposable
         run.Clear();
     }
 
-    private static int Grid(float pixels) => (int)MathF.Round(pixels * PileGrid);
+    private static int Grid(float pixels) => (int)MathF.Round(pixels);
 
     // The icon's shapes, the box round them in the icon's own units, and the atlas's number for the picture they make.
     private void Describe(CachedIcon icon, IconPicture p)

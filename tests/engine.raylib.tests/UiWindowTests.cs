@@ -172,26 +172,32 @@ public class UiWindowTests
     }
 
     [WindowFact]
-    public void Cached_icons_piled_on_one_spot_look_as_they_do_drawn_one_by_one_opaque_translucent_or_fanned_out()
+    public void Cached_icons_piled_on_one_spot_look_as_they_do_drawn_one_by_one_opaque_translucent_scattered_or_fanned_out()
     {
         using var shots = new ShotFolder();
         var host = new GameHost();
         var canvas = UI.Canvas.Create();
         Shape("backdrop", canvas.transform, Vector2.Zero, new(1080, 1920), UI.ImageShape.Rectangle, new Color(0.1f, 0.3f, 0.35f, 1));
         // Forty copies each, the left pile cached, the right one drawn shape by shape: on one spot, translucent on one
-        // spot, and each a quarter of a pixel beside the last.
-        var piles = new (float y, float alpha, float step)[] { (500, 1, 0), (0, 0.15f, 0), (-500, 1, 0.5f) };
+        // spot, scattered within a pixel (two canvas units), and each a quarter of a pixel beside the last.
+        var piles = new (float y, float alpha, float scatter, float step)[] { (500, 1, 0, 0), (0, 0.15f, 0, 0), (-250, 1, 1.8f, 0), (-500, 1, 0, 0.5f) };
         foreach (var (x, cached) in new[] { (-250f, true), (250f, false) })
         {
-            foreach (var (y, alpha, step) in piles)
+            foreach (var (y, alpha, scatter, step) in piles)
             {
                 for (int i = 0; i < 40; i++)
                 {
-                    var root = Shape("coin", canvas.transform, new(x + step * i, y + step * i), new(72, 72), UI.ImageShape.Circle, new Color(1, 0.78f, 0.18f, alpha));
-                    Shape("ring", root, Vector2.Zero, new(46, 46), UI.ImageShape.Ring, new Color(0.85f, 0.55f, 0.08f, alpha));
-                    if (cached) root.gameObject.AddComponent<UI.CachedIcon>();
+                    var jitter = scatter * new Vector2(i * 7 % 10, i * 3 % 10) / 10;
+                    Coin(new Vector2(x + step * i, y + step * i) + jitter, alpha, cached);
                 }
             }
+        }
+        // A coin with eight copies above it 1.6 pixels to its right, at sixteen phases a quarter of a pixel apart
+        // against the pixel grid: its left edge sticks out, so it must be drawn.
+        var overhangs = Enumerable.Range(0, 16).Select(k => new Vector2(-420 + 120 * (k % 8) + 0.5f * k, 800 - 110 * (k / 8))).ToArray();
+        foreach (var at in overhangs)
+        {
+            for (int i = 0; i < 9; i++) Coin(at + new Vector2(i == 0 ? 0 : 3.2f, 0), 1, cached: true);
         }
         using var window = new RaylibHost(host);
         window.Open();
@@ -200,19 +206,29 @@ public class UiWindowTests
         try
         {
             var map = new CanvasMap(GetScreenWidth(), GetScreenHeight());
-            foreach (var (y, alpha, step) in piles)
+            foreach (var (y, alpha, scatter, step) in piles)
             {
                 var (mean, far, worst, n) = Difference(shot, map, new(-250, y), new(250, y), 40);
-                // Forty resampled edges add up in the fanned pile: up to a few pixels of them differ by more than 12.
-                Assert.True(mean < 1.5 && far < n * 3 / 100, $"the cached pile at {y} (alpha {alpha}, step {step}) differs from the direct one: mean {mean:F2}, {far} of {n} pixels by more than 12, worst {worst}");
+                // Forty resampled edges add up in the fanned pile, and the scattered one's outline moves by less than a
+                // pixel where its lowest coins are left out: up to a few pixels of them differ by more than 12.
+                Assert.True(mean < 1.5 && far < n * 3 / 100, $"the cached pile at {y} (alpha {alpha}, scatter {scatter}, step {step}) differs from the direct one: mean {mean:F2}, {far} of {n} pixels by more than 12, worst {worst}");
             }
             // In the fanned pile the lowest coins show at its lower left edge: there only the first five cover the point.
             foreach (float x in new[] { -250f, 250f })
                 Assert.True(IsGold(At(shot, map, x - 23.3f, -500 - 23.3f)), $"the fanned pile at {x} lost its first coins");
+            foreach (var at in overhangs)
+                Assert.True(IsGold(At(shot, map, at.X - 34.4f, at.Y)), $"the coin under the copies beside it at {at} was left out");
         }
         finally
         {
             UnloadImage(shot);
+        }
+
+        void Coin(Vector2 at, float alpha, bool cached)
+        {
+            var root = Shape("coin", canvas.transform, at, new(72, 72), UI.ImageShape.Circle, new Color(1, 0.78f, 0.18f, alpha));
+            Shape("ring", root, Vector2.Zero, new(46, 46), UI.ImageShape.Ring, new Color(0.85f, 0.55f, 0.08f, alpha));
+            if (cached) root.gameObject.AddComponent<UI.CachedIcon>();
         }
     }
 
