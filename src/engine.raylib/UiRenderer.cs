@@ -582,7 +582,7 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>An icon's quad in window pixels (three corners, the fourth completes them) and its texture's edges.</summary>
     private readonly record struct IconQuad(Vector2 A, Vector2 B, Vector2 C, float U0, float U1, float Top, float Bottom, bool Opaque);
 
-    /// <summary>Where an icon's quad stands, on a grid of an eighth of a pixel, and which slot it shows.</summary>
+    /// <summary>Where an icon's quad stands, its corners rounded to whole pixels, and which slot it shows.</summary>
     private readonly record struct IconSpot(int Ax, int Ay, int Bx, int By, int Cx, int Cy, int U, int V);
 
     /// <summary>Where a UI object's local plane lands in the window: window pixel (top-left origin) = origin + X·x + Y·y.</summary>
