@@ -13,7 +13,7 @@ namespace PixelSiege.Engine.Raylib.Tests;
 /// <summary>
 /// Built-in meshes drawn in their batches, each object glowing its own colour on a black base (so every face shows
 /// exactly that colour): hundreds of cubes and the frame after changes to some of them; objects that reach into the
-/// view from outside it.
+/// view from outside it. Particles, drawn as one mesh, each in its own colour.
 /// </summary>
 [Collection(OneWindow.Name)]
 public class MeshBatchWindowTests
@@ -108,6 +108,39 @@ public class MeshBatchWindowTests
                 AssertAt(shot, cam, foot, gold.To32(), "the turned bar at the bottom edge");
                 // The gears, one beside the view and one behind the camera, were left out: no draw for them.
                 Assert.Equal(4, window.LastFrameDrawCalls);
+            }
+            finally
+            {
+                UnloadImage(shot);
+            }
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(file)!, true);
+        }
+    }
+
+    // Hundreds of quads are uploaded in several pieces: each must land where its particle is.
+    [WindowFact]
+    public void Every_particle_of_hundreds_shows_its_own_colour_where_it_is()
+    {
+        var host = new GameHost();
+        var cam = Camera();
+        var system = new GameObject("sparks").AddComponent<ParticleSystem>();
+        system.maxParticles = Columns * Rows;
+        var sparks = new Particle[Columns * Rows];
+        for (int i = 0; i < sparks.Length; i++)
+            sparks[i] = new Particle { position = Spot(i), size = 0.3f, color = Glow(i), remainingLifetime = 10, startLifetime = 10 };
+        system.SetParticles(sparks, sparks.Length);
+        var file = Path.Combine(Directory.CreateTempSubdirectory("pixelsiege-particles-").FullName, "sparks.png");
+        using var window = new RaylibHost(host);
+        try
+        {
+            window.Open();
+            var shot = Shot(window, file);
+            try
+            {
+                for (int i = 0; i < sparks.Length; i++) AssertAt(shot, cam, Spot(i), Glow(i).To32(), $"particle {i} of {sparks.Length}");
             }
             finally
             {
