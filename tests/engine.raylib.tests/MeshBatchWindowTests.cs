@@ -92,35 +92,20 @@ public class MeshBatchWindowTests
         bar.transform.localEulerAngles = new Vector3(0, 0, 30);
         Glowing(BuiltinMesh.Gear, new Vector3(-12, 0, 0), Vector3.One, red);
         Glowing(BuiltinMesh.Gear, new Vector3(0, 0, -25), Vector3.One, red);
-        var file = Path.Combine(Directory.CreateTempSubdirectory("pixelsiege-view-").FullName, "edges.png");
-        using var window = new RaylibHost(host);
-        try
+        InOneShot(host, "edges.png", (window, shot) =>
         {
-            window.Open();
-            var shot = Shot(window, file);
-            try
-            {
-                AssertAt(shot, cam, new Vector3(-6.3f, 5, 0), red.To32(), "the wide cube at the left edge");
-                AssertAt(shot, cam, new Vector3(6.3f, -5, 0), green.To32(), "the long missile at the right edge");
-                AssertAt(shot, cam, new Vector3(0, 11.4f, 0), blue.To32(), "the sphere at the top edge");
-                var foot = Vector3.Transform(new Vector3(0, 0.95f, 0), bar.transform.localToWorldMatrix);
-                Assert.True(foot.Y > -11.45f && bar.transform.position.Y < -12.5f, $"the bar reaches {foot} from {bar.transform.position}");
-                AssertAt(shot, cam, foot, gold.To32(), "the turned bar at the bottom edge");
-                // The gears, one beside the view and one behind the camera, were left out: no draw for them.
-                Assert.Equal(4, window.LastFrameDrawCalls);
-            }
-            finally
-            {
-                UnloadImage(shot);
-            }
-        }
-        finally
-        {
-            Directory.Delete(Path.GetDirectoryName(file)!, true);
-        }
+            AssertAt(shot, cam, new Vector3(-6.3f, 5, 0), red.To32(), "the wide cube at the left edge");
+            AssertAt(shot, cam, new Vector3(6.3f, -5, 0), green.To32(), "the long missile at the right edge");
+            AssertAt(shot, cam, new Vector3(0, 11.4f, 0), blue.To32(), "the sphere at the top edge");
+            var foot = Vector3.Transform(new Vector3(0, 0.95f, 0), bar.transform.localToWorldMatrix);
+            Assert.True(foot.Y > -11.45f && bar.transform.position.Y < -12.5f, $"the bar reaches {foot} from {bar.transform.position}");
+            AssertAt(shot, cam, foot, gold.To32(), "the turned bar at the bottom edge");
+            // The gears, one beside the view and one behind the camera, were left out: no draw for them.
+            Assert.Equal(4, window.LastFrameDrawCalls);
+        });
     }
 
-    // Hundreds of quads are uploaded in several pieces: each must land where its particle is.
+    // More quads than the particle mesh first holds: each must land where its particle is.
     [WindowFact]
     public void Every_particle_of_hundreds_shows_its_own_colour_where_it_is()
     {
@@ -132,15 +117,24 @@ public class MeshBatchWindowTests
         for (int i = 0; i < sparks.Length; i++)
             sparks[i] = new Particle { position = Spot(i), size = 0.3f, color = Glow(i), remainingLifetime = 10, startLifetime = 10 };
         system.SetParticles(sparks, sparks.Length);
-        var file = Path.Combine(Directory.CreateTempSubdirectory("pixelsiege-particles-").FullName, "sparks.png");
+        InOneShot(host, "sparks.png", (_, shot) =>
+        {
+            for (int i = 0; i < sparks.Length; i++) AssertAt(shot, cam, Spot(i), Glow(i).To32(), $"particle {i} of {sparks.Length}");
+        });
+    }
+
+    // Opens the window, draws one frame and checks its picture.
+    private static void InOneShot(GameHost host, string name, Action<RaylibHost, Image> check)
+    {
+        var dir = Directory.CreateTempSubdirectory("pixelsiege-batches-").FullName;
         using var window = new RaylibHost(host);
         try
         {
             window.Open();
-            var shot = Shot(window, file);
+            var shot = Shot(window, Path.Combine(dir, name));
             try
             {
-                for (int i = 0; i < sparks.Length; i++) AssertAt(shot, cam, Spot(i), Glow(i).To32(), $"particle {i} of {sparks.Length}");
+                check(window, shot);
             }
             finally
             {
@@ -149,7 +143,7 @@ public class MeshBatchWindowTests
         }
         finally
         {
-            Directory.Delete(Path.GetDirectoryName(file)!, true);
+            Directory.Delete(dir, true);
         }
     }
 
