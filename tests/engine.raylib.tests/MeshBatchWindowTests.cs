@@ -27,52 +27,45 @@ public class MeshBatchWindowTests
         var cam = Camera();
         var cubes = new MeshRenderer[Columns * Rows];
         for (int i = 0; i < cubes.Length; i++) cubes[i] = Glowing(BuiltinMesh.Cube, Spot(i), new Vector3(0.45f), Glow(i));
-        var dir = Directory.CreateTempSubdirectory("pixelsiege-batches-").FullName;
+        using var shots = new ShotFolder();
         using var window = new RaylibHost(host);
+        window.Open();
+        var first = shots.Take(window, "all.png", 1);
         try
         {
-            window.Open();
-            var first = Shot(window, Path.Combine(dir, "all.png"));
-            try
-            {
-                for (int i = 0; i < cubes.Length; i++) AssertAt(first, cam, Spot(i), Glow(i).To32(), $"cube {i} of {cubes.Length}");
-            }
-            finally
-            {
-                UnloadImage(first);
-            }
+            for (int i = 0; i < cubes.Length; i++) AssertAt(first, cam, Spot(i), Glow(i).To32(), $"cube {i} of {cubes.Length}");
+        }
+        finally
+        {
+            UnloadImage(first);
+        }
 
-            // Fewer cubes than before in the last draw, one switched off, one moved, one recoloured, one a sphere now.
-            for (int i = 250; i < cubes.Length; i++) cubes[i].gameObject.SetActive(false);
-            cubes[0].gameObject.SetActive(false);
-            cubes[1].transform.position = Spot(400);
-            cubes[2].material.emissionColor = new Color(1, 1, 1);
-            cubes[3].GetComponent<MeshFilter>()!.mesh = BuiltinMesh.Sphere;
-            var second = Shot(window, Path.Combine(dir, "changed.png"));
-            try
+        // Fewer cubes than before in the last draw, one switched off, one moved, one recoloured, one a sphere now.
+        for (int i = 250; i < cubes.Length; i++) cubes[i].gameObject.SetActive(false);
+        cubes[0].gameObject.SetActive(false);
+        cubes[1].transform.position = Spot(400);
+        cubes[2].material.emissionColor = new Color(1, 1, 1);
+        cubes[3].GetComponent<MeshFilter>()!.mesh = BuiltinMesh.Sphere;
+        var second = shots.Take(window, "changed.png", 1);
+        try
+        {
+            var black = Color.black.To32();
+            AssertAt(second, cam, Spot(0), black, "the cube switched off");
+            AssertAt(second, cam, Spot(1), black, "where the moved cube stood");
+            AssertAt(second, cam, Spot(400), Glow(1).To32(), "the moved cube");
+            AssertAt(second, cam, Spot(2), new Color32(255, 255, 255, 255), "the recoloured cube");
+            AssertAt(second, cam, Spot(3), Glow(3).To32(), "the sphere's middle");
+            // Inside the cube's front face, outside the sphere.
+            AssertAt(second, cam, Spot(3) + new Vector3(0.185f, 0.185f, 0), black, "the cube's corner, a sphere now");
+            for (int i = 4; i < 250; i++) AssertAt(second, cam, Spot(i), Glow(i).To32(), $"cube {i} of 250");
+            for (int i = 250; i < cubes.Length; i++)
             {
-                var black = Color.black.To32();
-                AssertAt(second, cam, Spot(0), black, "the cube switched off");
-                AssertAt(second, cam, Spot(1), black, "where the moved cube stood");
-                AssertAt(second, cam, Spot(400), Glow(1).To32(), "the moved cube");
-                AssertAt(second, cam, Spot(2), new Color32(255, 255, 255, 255), "the recoloured cube");
-                AssertAt(second, cam, Spot(3), Glow(3).To32(), "the sphere's middle");
-                // Inside the cube's front face, outside the sphere.
-                AssertAt(second, cam, Spot(3) + new Vector3(0.185f, 0.185f, 0), black, "the cube's corner, a sphere now");
-                for (int i = 4; i < 250; i++) AssertAt(second, cam, Spot(i), Glow(i).To32(), $"cube {i} of 250");
-                for (int i = 250; i < cubes.Length; i++)
-                {
-                    if (i != 400) AssertAt(second, cam, Spot(i), black, $"cube {i}, switched off with the last ones");
-                }
-            }
-            finally
-            {
-                UnloadImage(second);
+                if (i != 400) AssertAt(second, cam, Spot(i), black, $"cube {i}, switched off with the last ones");
             }
         }
         finally
         {
-            Directory.Delete(dir, true);
+            UnloadImage(second);
         }
     }
 
@@ -92,7 +85,11 @@ public class MeshBatchWindowTests
         bar.transform.localEulerAngles = new Vector3(0, 0, 30);
         Glowing(BuiltinMesh.Gear, new Vector3(-12, 0, 0), Vector3.One, red);
         Glowing(BuiltinMesh.Gear, new Vector3(0, 0, -25), Vector3.One, red);
-        InOneShot(host, "edges.png", (window, shot) =>
+        using var shots = new ShotFolder();
+        using var window = new RaylibHost(host);
+        window.Open();
+        var shot = shots.Take(window, "edges.png", 1);
+        try
         {
             AssertAt(shot, cam, new Vector3(-6.3f, 5, 0), red.To32(), "the wide cube at the left edge");
             AssertAt(shot, cam, new Vector3(6.3f, -5, 0), green.To32(), "the long missile at the right edge");
@@ -102,7 +99,11 @@ public class MeshBatchWindowTests
             AssertAt(shot, cam, foot, gold.To32(), "the turned bar at the bottom edge");
             // The gears, one beside the view and one behind the camera, were left out: no draw for them.
             Assert.Equal(4, window.LastFrameDrawCalls);
-        });
+        }
+        finally
+        {
+            UnloadImage(shot);
+        }
     }
 
     // More quads than the particle mesh first holds: each must land where its particle is.
@@ -117,33 +118,17 @@ public class MeshBatchWindowTests
         for (int i = 0; i < sparks.Length; i++)
             sparks[i] = new Particle { position = Spot(i), size = 0.3f, color = Glow(i), remainingLifetime = 10, startLifetime = 10 };
         system.SetParticles(sparks, sparks.Length);
-        InOneShot(host, "sparks.png", (_, shot) =>
-        {
-            for (int i = 0; i < sparks.Length; i++) AssertAt(shot, cam, Spot(i), Glow(i).To32(), $"particle {i} of {sparks.Length}");
-        });
-    }
-
-    // Opens the window, draws one frame and checks its picture.
-    private static void InOneShot(GameHost host, string name, Action<RaylibHost, Image> check)
-    {
-        var dir = Directory.CreateTempSubdirectory("pixelsiege-batches-").FullName;
+        using var shots = new ShotFolder();
         using var window = new RaylibHost(host);
+        window.Open();
+        var shot = shots.Take(window, "sparks.png", 1);
         try
         {
-            window.Open();
-            var shot = Shot(window, Path.Combine(dir, name));
-            try
-            {
-                check(window, shot);
-            }
-            finally
-            {
-                UnloadImage(shot);
-            }
+            for (int i = 0; i < sparks.Length; i++) AssertAt(shot, cam, Spot(i), Glow(i).To32(), $"particle {i} of {sparks.Length}");
         }
         finally
         {
-            Directory.Delete(dir, true);
+            UnloadImage(shot);
         }
     }
 
@@ -173,12 +158,6 @@ public class MeshBatchWindowTests
 
     // A colour of its own for each of up to 512 cubes.
     private static Color Glow(int i) => Color.From32(new Color32((byte)(16 + 32 * (i & 7)), (byte)(16 + 32 * ((i >> 3) & 7)), (byte)(16 + 32 * (i >> 6)), 255));
-
-    private static Image Shot(RaylibHost window, string file)
-    {
-        window.Frame(HeadlessHost.DefaultStep, file);
-        return LoadImage(file);
-    }
 
     private static void AssertAt(Image shot, Camera cam, Vector3 world, Color32 expected, string what)
     {
