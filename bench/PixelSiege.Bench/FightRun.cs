@@ -153,6 +153,13 @@ internal sealed class FightRun
         w.WriteLine(heading);
         w.WriteLine($"  load: balls {Stats.Spread(balls)}, cubes {Stats.Spread(cubes)}, missiles in flight {Stats.Spread(missiles)}, gears <= {maxGears}, coins in flight {Stats.Spread(coins)}, landing in a frame {Stats.Spread(landed)}; figures defeated {defeats} (built over {Count(Event.Build)} frames), field cleared {Count(Event.Clear)} times");
         w.WriteLine($"  frame: {Stats.MillisecondSummary(ticks)}; frames over {budgetMs:F1} ms: {Over(budgetMs)}, over 16.7 ms: {Over(16.7)}, over 33 ms: {Over(33)}");
+        // What the frames over budget carried, against the whole run's load above: which load makes them.
+        var overBudget = Select(i => Stats.Milliseconds(ticks[i]) > budgetMs);
+        if (overBudget.Length > 0)
+        {
+            int[] Of(int[] load) => overBudget.Select(i => load[i]).ToArray();
+            w.WriteLine($"  load in the frames over {budgetMs:F1} ms: cubes {Stats.Spread(Of(cubes))}, missiles in flight {Stats.Spread(Of(missiles))}, coins in flight {Stats.Spread(Of(coins))}");
+        }
         if (ThreadClock.Available)
         {
             var cpu = cpuNanoseconds.Select(ns => ns * Stopwatch.Frequency / 1_000_000_000).ToArray();

@@ -8,44 +8,62 @@ namespace PixelSiege.Engine.Raylib;
 
 /// <summary>
 /// The GPU meshes for <see cref="BuiltinMesh"/>, built once per window: each kind's full mesh and, for kinds
-/// that often appear small, a coarse one for objects below a size on screen.
+/// that often appear small, coarser ones for objects below sizes on screen.
 /// </summary>
 internal sealed class BuiltinMeshes : IDisposable
 {
     private static readonly int Kinds = Enum.GetValues<BuiltinMesh>().Length;
 
-    private readonly Mesh[] meshes = new Mesh[Kinds];
-    // Id 0 where a kind has no coarse mesh.
-    private readonly Mesh[] lowDetail = new Mesh[Kinds];
-    private readonly float[] lowDetailBelow = new float[Kinds];
+    /// <summary>Detail levels a kind can have: its full mesh and up to two coarser ones.</summary>
+    public const int Levels = 3;
+
+    // Level 0 is the full mesh; VaoId 0 where a kind has no mesh at that level.
+    private readonly Mesh[,] meshes = new Mesh[Kinds, Levels];
+    // Length on screen, in pixels, below which each coarser level serves; falling with the level.
+    private readonly float[,] below = new float[Kinds, Levels];
     private readonly bool[] faceted = new bool[Kinds];
     private readonly float[] radius = new float[Kinds];
 
     public BuiltinMeshes()
     {
-        meshes[(int)BuiltinMesh.Cube] = Cube().Build();
+        Set(BuiltinMesh.Cube, 0, Cube().Build(), 0);
         faceted[(int)BuiltinMesh.Cube] = true;
-        meshes[(int)BuiltinMesh.Sphere] = Sphere(12, 16);
+        Set(BuiltinMesh.Sphere, 0, Sphere(12, 16), 0);
         // A ball is under 30 pixels across; eight rings of twelve keep its outline round at that size.
-        SetLowDetail(BuiltinMesh.Sphere, Sphere(8, 12), 40);
-        meshes[(int)BuiltinMesh.Cylinder] = Cylinder(20);
-        SetLowDetail(BuiltinMesh.Cylinder, Cylinder(12), 40);
-        meshes[(int)BuiltinMesh.Gear] = Gear(12);
-        meshes[(int)BuiltinMesh.Missile] = Missile(16, crossedFins: false);
-        SetLowDetail(BuiltinMesh.Missile, Missile(4, crossedFins: true), 48);
-        meshes[(int)BuiltinMesh.Quad] = Quad();
+        Set(BuiltinMesh.Sphere, 1, Sphere(8, 12), 40);
+        Set(BuiltinMesh.Cylinder, 0, Cylinder(20), 0);
+        Set(BuiltinMesh.Cylinder, 1, Cylinder(12), 40);
+        Set(BuiltinMesh.Gear, 0, Gear(12), 0);
+        Set(BuiltinMesh.Missile, 0, Missile(16, crossedFins: false), 0);
+        Set(BuiltinMesh.Missile, 1, Missile(4, crossedFins: true), 48);
+        // A volley's missiles are a few pixels long, and thousands of them: their vertices and triangles are most
+        // of what the software renderer's one drawing thread shades and sets up in a fight.
+        Set(BuiltinMesh.Missile, 2, TinyMissile().Build(), 16);
+        Set(BuiltinMesh.Quad, 0, Quad(), 0);
         faceted[(int)BuiltinMesh.Quad] = true;
-        for (int k = 1; k < Kinds; k++) radius[k] = MathF.Max(Reach(meshes[k]), lowDetail[k].VaoId != 0 ? Reach(lowDetail[k]) : 0);
+        for (int k = 1; k < Kinds; k++)
+        {
+            for (int l = 0; l < Levels; l++)
+            {
+                if (meshes[k, l].VaoId != 0) radius[k] = MathF.Max(radius[k], Reach(meshes[k, l]));
+            }
+        }
     }
 
-    public Mesh this[BuiltinMesh kind] => meshes[(int)kind];
+    public Mesh this[BuiltinMesh kind, int level] => meshes[(int)kind, level];
 
-    /// <summary>Length on screen, in pixels, below which <see cref="LowDetail"/> serves; 0 for kinds without one.</summary>
-    public float LowDetailBelow(BuiltinMesh kind) => lowDetailBelow[(int)kind];
+    /// <summary>True when the kind has a coarser mesh than its full one.</summary>
+    public bool HasCoarser(BuiltinMesh kind) => below[(int)kind, 1] > 0;
 
-    public Mesh LowDetail(BuiltinMesh kind) => lowDetail[(int)kind];
+    /// <summary>The level whose mesh serves an object of the kind <paramref name="pixels"/> long on screen.</summary>
+    public int Level(BuiltinMesh kind, float pixels)
+    {
+        int level = 0;
+        while (level + 1 < Levels && pixels < below[(int)kind, level + 1]) level++;
+        return level;
+    }
 
-    /// <summary>How far from its origin the kind's mesh reaches (the coarse one included).</summary>
+    /// <summary>How far from its origin the kind's mesh reaches (the coarser ones included).</summary>
     public float Radius(BuiltinMesh kind) => radius[(int)kind];
 
     /// <summary>True for meshes made only of flat faces, built to be drawn with flat shading.</summary>
@@ -53,10 +71,9 @@ internal sealed class BuiltinMeshes : IDisposable
 
     public void Dispose()
     {
-        for (int i = 1; i < meshes.Length; i++)
+        foreach (var mesh in meshes)
         {
-            UnloadMesh(meshes[i]);
-            if (lowDetail[i].VaoId != 0) UnloadMesh(lowDetail[i]);
+            if (mesh.VaoId != 0) UnloadMesh(mesh);
         }
     }
 
@@ -67,10 +84,10 @@ internal sealed class BuiltinMeshes : IDisposable
         return most;
     }
 
-    private void SetLowDetail(BuiltinMesh kind, Mesh mesh, float belowPixels)
+    private void Set(BuiltinMesh kind, int level, Mesh mesh, float belowPixels)
     {
-        lowDetail[(int)kind] = mesh;
-        lowDetailBelow[(int)kind] = belowPixels;
+        meshes[(int)kind, level] = mesh;
+        below[(int)kind, level] = belowPixels;
     }
 
     // Eight shared corners instead of 24 vertices, for flat shading: a triangle takes its normal from its
@@ -241,6 +258,31 @@ internal sealed class BuiltinMeshes : IDisposable
             b.AddQuad(p0, p3, p2, p1, -n);
         }
         return b.Build();
+    }
+
+    // The missile at a few pixels: a three-sided body and nose, its fins a flare of the tail as wide as they reach,
+    // closed at the back by a triangle of its own; 13 vertices and 16 triangles against the coarse one's 37 and 24.
+    internal static MeshBuilder TinyMissile()
+    {
+        const float Radius = 0.12f, Tail = -0.5f, FinEnd = -0.38f, Shoulder = 0.2f, Nose = 0.5f, Fin = 0.14f;
+        var b = new MeshBuilder();
+        int flare = Ring(b, 3, Radius + Fin, Tail, d => d);
+        int body = Ring(b, 3, Radius, FinEnd, d => d);
+        int shoulder = Ring(b, 3, Radius, Shoulder, d => d);
+        int tip = b.AddVertex(new(0, 0, Nose), Vector3.UnitZ);
+        int cap = Ring(b, 3, Radius + Fin, Tail, _ => -Vector3.UnitZ);
+        for (int i = 0; i < 3; i++)
+        {
+            int j = (i + 1) % 3;
+            foreach (var (from, to) in (ReadOnlySpan<(int, int)>)[(flare, body), (body, shoulder)])
+            {
+                b.AddTriangle(from + i, from + j, to + j);
+                b.AddTriangle(from + i, to + j, to + i);
+            }
+            b.AddTriangle(shoulder + i, shoulder + j, tip);
+        }
+        b.AddTriangle(cap, cap + 1, cap + 2);
+        return b;
     }
 
     // A ring of shared vertices around the z axis (the y axis with alongY, at height z); returns the index of its first.

@@ -30,9 +30,9 @@ internal sealed class SceneRenderer : IDisposable
     // The light uniforms' locations, smooth shader first.
     private readonly int[] lightLocs = new int[2 * LightUniforms.Length];
 
-    // One batch per mesh kind and detail level: index 2·kind for full detail, 2·kind + 1 for coarse.
-    private readonly Matrix4x4[][] batches = new Matrix4x4[2 * Enum.GetValues<BuiltinMesh>().Length][];
-    private readonly int[] batchCounts = new int[2 * Enum.GetValues<BuiltinMesh>().Length];
+    // One batch per mesh kind and detail level, at Levels·kind + level.
+    private readonly Matrix4x4[][] batches = new Matrix4x4[BuiltinMeshes.Levels * Enum.GetValues<BuiltinMesh>().Length][];
+    private readonly int[] batchCounts = new int[BuiltinMeshes.Levels * Enum.GetValues<BuiltinMesh>().Length];
     private readonly Font font;
     private readonly bool ownsFont;
 
@@ -156,20 +156,18 @@ internal sealed class SceneRenderer : IDisposable
             var mat = renderer.sharedMaterial;
             var color = mat?.color ?? EngineColor.white;
             var glow = mat is { IsEmissive: true } ? mat.emissionColor : EngineColor.black;
-            int slot = 2 * (int)kind;
-            float below = meshes.LowDetailBelow(kind);
-            if (below > 0 && ScreenLength(world, eye, ahead, camera) < below) slot++;
+            int slot = BuiltinMeshes.Levels * (int)kind;
+            if (meshes.HasCoarser(kind)) slot += meshes.Level(kind, ScreenLength(world, eye, ahead, camera));
             ref var batch = ref batches[slot];
             ref int n = ref batchCounts[slot];
             if (n == batch.Length) Array.Resize(ref batch, n * 2);
             batch[n++] = Instance(world, color, glow);
         }
-        for (int slot = 2; slot < batches.Length; slot++)
+        for (int slot = BuiltinMeshes.Levels; slot < batches.Length; slot++)
         {
             if (batchCounts[slot] == 0) continue;
-            var kind = (BuiltinMesh)(slot / 2);
-            var mesh = slot % 2 == 0 ? meshes[kind] : meshes.LowDetail(kind);
-            DrawMeshInstanced(mesh, meshes.IsFaceted(kind) ? faceted : smooth, batches[slot], batchCounts[slot]);
+            var kind = (BuiltinMesh)(slot / BuiltinMeshes.Levels);
+            DrawMeshInstanced(meshes[kind, slot % BuiltinMeshes.Levels], meshes.IsFaceted(kind) ? faceted : smooth, batches[slot], batchCounts[slot]);
             DrawCalls++;
         }
         DrawCalls += surfaces.Draw();

@@ -25,4 +25,27 @@ public class BuiltinMeshesTests
         }
         Assert.Equal(6, faces.Count);
     }
+
+    [Fact]
+    public void The_tiny_missile_is_closed_and_every_triangle_faces_out()
+    {
+        var missile = BuiltinMeshes.TinyMissile();
+        // A closed, consistently wound surface runs every edge once each way (vertices told apart by place, as the
+        // picture does); wound outwards, it encloses a positive volume.
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        float volume = 0;
+        for (int t = 0; t < missile.Indices.Count; t += 3)
+        {
+            var a = missile.Positions[missile.Indices[t]];
+            var b = missile.Positions[missile.Indices[t + 1]];
+            var c = missile.Positions[missile.Indices[t + 2]];
+            volume += Vector3.Dot(a, Vector3.Cross(b, c)) / 6;
+            foreach (var edge in new[] { (a, b), (b, c), (c, a) }) edges[edge] = edges.GetValueOrDefault(edge) + 1;
+        }
+        foreach (var ((from, to), n) in edges)
+        {
+            Assert.True(n == 1 && edges.GetValueOrDefault((to, from)) == 1, $"the edge {from} to {to} runs {n} time(s) that way and {edges.GetValueOrDefault((to, from))} back");
+        }
+        Assert.True(volume > 0, $"the triangles face inwards (volume {volume})");
+    }
 }

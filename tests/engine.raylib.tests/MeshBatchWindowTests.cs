@@ -106,6 +106,33 @@ public class MeshBatchWindowTests
         }
     }
 
+    // At 20 units a unit is 41.6 pixels tall on screen: a missile 125, 33 and 12.5 pixels long takes each of its
+    // three detail levels, each level a batch of its own.
+    [WindowFact]
+    public void A_missile_is_drawn_where_it_is_at_each_of_its_detail_levels()
+    {
+        var host = new GameHost();
+        var cam = Camera();
+        var (red, green, blue) = (new Color(1, 0, 0), new Color(0, 1, 0), new Color(0, 0, 1));
+        foreach (var (x, length, glow) in new[] { (-3.5f, 3f, red), (1f, 0.8f, green), (4f, 0.3f, blue) })
+            Glowing(BuiltinMesh.Missile, new Vector3(x, 0, 0), new Vector3(length), glow).transform.LookAlong(Vector3.UnitX);
+        using var shots = new ShotFolder();
+        using var window = new RaylibHost(host);
+        window.Open();
+        var shot = shots.Take(window, "missiles.png", 1);
+        try
+        {
+            AssertAt(shot, cam, new Vector3(-3.5f, 0, 0), red.To32(), "the long missile");
+            AssertAt(shot, cam, new Vector3(1f, 0, 0), green.To32(), "the short missile");
+            AssertAt(shot, cam, new Vector3(4f, 0, 0), blue.To32(), "the missile a few pixels long");
+            Assert.Equal(3, window.LastFrameDrawCalls);
+        }
+        finally
+        {
+            UnloadImage(shot);
+        }
+    }
+
     // More quads than the particle mesh first holds: each must land where its particle is.
     [WindowFact]
     public void Every_particle_of_hundreds_shows_its_own_colour_where_it_is()
