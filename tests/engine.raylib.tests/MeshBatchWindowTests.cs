@@ -31,14 +31,7 @@ public class MeshBatchWindowTests
         using var window = new RaylibHost(host);
         window.Open();
         var first = shots.Take(window, "all.png", 1);
-        try
-        {
-            for (int i = 0; i < cubes.Length; i++) AssertAt(first, cam, Spot(i), Glow(i).To32(), $"cube {i} of {cubes.Length}");
-        }
-        finally
-        {
-            UnloadImage(first);
-        }
+        for (int i = 0; i < cubes.Length; i++) AssertAt(first, cam, Spot(i), Glow(i).To32(), $"cube {i} of {cubes.Length}");
 
         // Fewer cubes than before in the last draw, one switched off, one moved, one recoloured, one a sphere now.
         for (int i = 250; i < cubes.Length; i++) cubes[i].gameObject.SetActive(false);
@@ -47,25 +40,18 @@ public class MeshBatchWindowTests
         cubes[2].material.emissionColor = new Color(1, 1, 1);
         cubes[3].GetComponent<MeshFilter>()!.mesh = BuiltinMesh.Sphere;
         var second = shots.Take(window, "changed.png", 1);
-        try
+        var black = Color.black.To32();
+        AssertAt(second, cam, Spot(0), black, "the cube switched off");
+        AssertAt(second, cam, Spot(1), black, "where the moved cube stood");
+        AssertAt(second, cam, Spot(400), Glow(1).To32(), "the moved cube");
+        AssertAt(second, cam, Spot(2), new Color32(255, 255, 255, 255), "the recoloured cube");
+        AssertAt(second, cam, Spot(3), Glow(3).To32(), "the sphere's middle");
+        // Inside the cube's front face, outside the sphere.
+        AssertAt(second, cam, Spot(3) + new Vector3(0.185f, 0.185f, 0), black, "the cube's corner, a sphere now");
+        for (int i = 4; i < 250; i++) AssertAt(second, cam, Spot(i), Glow(i).To32(), $"cube {i} of 250");
+        for (int i = 250; i < cubes.Length; i++)
         {
-            var black = Color.black.To32();
-            AssertAt(second, cam, Spot(0), black, "the cube switched off");
-            AssertAt(second, cam, Spot(1), black, "where the moved cube stood");
-            AssertAt(second, cam, Spot(400), Glow(1).To32(), "the moved cube");
-            AssertAt(second, cam, Spot(2), new Color32(255, 255, 255, 255), "the recoloured cube");
-            AssertAt(second, cam, Spot(3), Glow(3).To32(), "the sphere's middle");
-            // Inside the cube's front face, outside the sphere.
-            AssertAt(second, cam, Spot(3) + new Vector3(0.185f, 0.185f, 0), black, "the cube's corner, a sphere now");
-            for (int i = 4; i < 250; i++) AssertAt(second, cam, Spot(i), Glow(i).To32(), $"cube {i} of 250");
-            for (int i = 250; i < cubes.Length; i++)
-            {
-                if (i != 400) AssertAt(second, cam, Spot(i), black, $"cube {i}, switched off with the last ones");
-            }
-        }
-        finally
-        {
-            UnloadImage(second);
+            if (i != 400) AssertAt(second, cam, Spot(i), black, $"cube {i}, switched off with the last ones");
         }
     }
 
@@ -89,21 +75,14 @@ public class MeshBatchWindowTests
         using var window = new RaylibHost(host);
         window.Open();
         var shot = shots.Take(window, "edges.png", 1);
-        try
-        {
-            AssertAt(shot, cam, new Vector3(-6.3f, 5, 0), red.To32(), "the wide cube at the left edge");
-            AssertAt(shot, cam, new Vector3(6.3f, -5, 0), green.To32(), "the long missile at the right edge");
-            AssertAt(shot, cam, new Vector3(0, 11.4f, 0), blue.To32(), "the sphere at the top edge");
-            var foot = Vector3.Transform(new Vector3(0, 0.95f, 0), bar.transform.localToWorldMatrix);
-            Assert.True(foot.Y > -11.45f && bar.transform.position.Y < -12.5f, $"the bar reaches {foot} from {bar.transform.position}");
-            AssertAt(shot, cam, foot, gold.To32(), "the turned bar at the bottom edge");
-            // The gears, one beside the view and one behind the camera, were left out: no draw for them.
-            Assert.Equal(4, window.LastFrameDrawCalls);
-        }
-        finally
-        {
-            UnloadImage(shot);
-        }
+        AssertAt(shot, cam, new Vector3(-6.3f, 5, 0), red.To32(), "the wide cube at the left edge");
+        AssertAt(shot, cam, new Vector3(6.3f, -5, 0), green.To32(), "the long missile at the right edge");
+        AssertAt(shot, cam, new Vector3(0, 11.4f, 0), blue.To32(), "the sphere at the top edge");
+        var foot = Vector3.Transform(new Vector3(0, 0.95f, 0), bar.transform.localToWorldMatrix);
+        Assert.True(foot.Y > -11.45f && bar.transform.position.Y < -12.5f, $"the bar reaches {foot} from {bar.transform.position}");
+        AssertAt(shot, cam, foot, gold.To32(), "the turned bar at the bottom edge");
+        // The gears, one beside the view and one behind the camera, were left out: no draw for them.
+        Assert.Equal(4, window.LastFrameDrawCalls);
     }
 
     // At 20 units a unit is 41.6 pixels tall on screen: a missile 125, 33 and 12.5 pixels long takes each of its
@@ -120,17 +99,10 @@ public class MeshBatchWindowTests
         using var window = new RaylibHost(host);
         window.Open();
         var shot = shots.Take(window, "missiles.png", 1);
-        try
-        {
-            AssertAt(shot, cam, new Vector3(-3.5f, 0, 0), red.To32(), "the long missile");
-            AssertAt(shot, cam, new Vector3(1f, 0, 0), green.To32(), "the short missile");
-            AssertAt(shot, cam, new Vector3(4f, 0, 0), blue.To32(), "the missile a few pixels long");
-            Assert.Equal(3, window.LastFrameDrawCalls);
-        }
-        finally
-        {
-            UnloadImage(shot);
-        }
+        AssertAt(shot, cam, new Vector3(-3.5f, 0, 0), red.To32(), "the long missile");
+        AssertAt(shot, cam, new Vector3(1f, 0, 0), green.To32(), "the short missile");
+        AssertAt(shot, cam, new Vector3(4f, 0, 0), blue.To32(), "the missile a few pixels long");
+        Assert.Equal(3, window.LastFrameDrawCalls);
     }
 
     // More quads than the particle mesh first holds: each must land where its particle is.
@@ -149,14 +121,7 @@ public class MeshBatchWindowTests
         using var window = new RaylibHost(host);
         window.Open();
         var shot = shots.Take(window, "sparks.png", 1);
-        try
-        {
-            for (int i = 0; i < sparks.Length; i++) AssertAt(shot, cam, Spot(i), Glow(i).To32(), $"particle {i} of {sparks.Length}");
-        }
-        finally
-        {
-            UnloadImage(shot);
-        }
+        for (int i = 0; i < sparks.Length; i++) AssertAt(shot, cam, Spot(i), Glow(i).To32(), $"particle {i} of {sparks.Length}");
     }
 
     private static Camera Camera()

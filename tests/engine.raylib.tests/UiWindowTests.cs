@@ -40,21 +40,13 @@ public class UiWindowTests
             Input(MouseButtonUp, 0);
             shots.Take(window, $"ui-{w}x{h}-released.png", 3);
 
-            try
-            {
-                Assert.Equal((w, h), (idle.Width, idle.Height));
-                AssertPicture(idle, map, $"{w}x{h}");
-                // The pressed button is tinted darker; the picture is otherwise the same.
-                var up = At(idle, map, -200, -330);
-                var down = At(pressed, map, -200, -330);
-                Assert.True(up.G > 150 && down.G < up.G * 0.8f && down.G > up.G * 0.5f, $"{w}x{h}: button {up} idle, {down} pressed");
-                AssertPicture(pressed, map, $"{w}x{h} pressed");
-            }
-            finally
-            {
-                UnloadImage(idle);
-                UnloadImage(pressed);
-            }
+            Assert.Equal((w, h), (idle.Width, idle.Height));
+            AssertPicture(idle, map, $"{w}x{h}");
+            // The pressed button is tinted darker; the picture is otherwise the same.
+            var up = At(idle, map, -200, -330);
+            var down = At(pressed, map, -200, -330);
+            Assert.True(up.G > 150 && down.G < up.G * 0.8f && down.G > up.G * 0.5f, $"{w}x{h}: button {up} idle, {down} pressed");
+            AssertPicture(pressed, map, $"{w}x{h} pressed");
         }
     }
 
@@ -92,23 +84,16 @@ public class UiWindowTests
         window.Open();
         SetTargetFPS(0);
         var shot = shots.Take(window, "icon-and-particles.png", 3);
-        try
-        {
-            var map = new CanvasMap(GetScreenWidth(), GetScreenHeight());
-            var (mean, far, worst, n) = Difference(shot, map, new(-250, 300), new(250, 300), 70);
-            // Only the anti-aliased edges may differ, resampled: a picture flipped, or blended without premultiplied
-            // alpha (the translucent ring then lets the backdrop through), differs in whole areas.
-            Assert.True(mean < 1 && far < n * 3 / 100, $"the cached icon differs from the direct one: mean {mean:F2}, {far} of {n} pixels by more than 12, worst {worst}");
-            var magenta = (Raylib_cs.Color c) => c.R > 200 && c.G < 60 && c.B > 200;
-            Assert.True(magenta(At(shot, map, 190, -375)) && magenta(At(shot, map, 165, -425)), "no particle square of 60 units");
-            Assert.False(magenta(At(shot, map, 190, -364)), "the particle is larger than its size");
-            Assert.False(magenta(At(shot, map, 212, -400)), "the particle is not clipped by its mask");
-            Assert.True(IsBlue(At(shot, map, 170, -400)), "the image after the particles is drawn under them");
-        }
-        finally
-        {
-            UnloadImage(shot);
-        }
+        var map = new CanvasMap(GetScreenWidth(), GetScreenHeight());
+        var (mean, far, worst, n) = Difference(shot, map, new(-250, 300), new(250, 300), 70);
+        // Only the anti-aliased edges may differ, resampled: a picture flipped, or blended without premultiplied
+        // alpha (the translucent ring then lets the backdrop through), differs in whole areas.
+        Assert.True(mean < 1 && far < n * 3 / 100, $"the cached icon differs from the direct one: mean {mean:F2}, {far} of {n} pixels by more than 12, worst {worst}");
+        var magenta = (Raylib_cs.Color c) => c.R > 200 && c.G < 60 && c.B > 200;
+        Assert.True(magenta(At(shot, map, 190, -375)) && magenta(At(shot, map, 165, -425)), "no particle square of 60 units");
+        Assert.False(magenta(At(shot, map, 190, -364)), "the particle is larger than its size");
+        Assert.False(magenta(At(shot, map, 212, -400)), "the particle is not clipped by its mask");
+        Assert.True(IsBlue(At(shot, map, 170, -400)), "the image after the particles is drawn under them");
     }
 
     [WindowFact]
@@ -146,28 +131,20 @@ public class UiWindowTests
         SetTargetFPS(0);
         var map = new CanvasMap(GetScreenWidth(), GetScreenHeight());
         Image last = default;
-        try
+        for (int i = 0; i < steps.Length; i++)
         {
-            for (int i = 0; i < steps.Length; i++)
+            var (what, change) = steps[i];
+            foreach (var (root, ring, dot) in twins) change(root, ring, dot);
+            var shot = shots.Take(window, $"icon-changed-{i}.png", 2);
+            var (mean, far, worst, n) = Difference(shot, map, new(-250, 300), new(250, 300), 100);
+            Assert.True(mean < 1 && far < n * 3 / 100, $"after its {what} changed the cached icon differs from the direct one: mean {mean:F2}, {far} of {n} pixels by more than 12, worst {worst}");
+            if (last.Width != 0)
             {
-                var (what, change) = steps[i];
-                foreach (var (root, ring, dot) in twins) change(root, ring, dot);
-                var shot = shots.Take(window, $"icon-changed-{i}.png", 2);
-                var (mean, far, worst, n) = Difference(shot, map, new(-250, 300), new(250, 300), 100);
-                Assert.True(mean < 1 && far < n * 3 / 100, $"after its {what} changed the cached icon differs from the direct one: mean {mean:F2}, {far} of {n} pixels by more than 12, worst {worst}");
-                if (last.Width != 0)
-                {
-                    // The change itself shows, or the comparison above proves nothing.
-                    var (_, changed, _, _) = Difference(last, map, new(250, 300), new(250, 300), 100, shot);
-                    Assert.True(changed > 50, $"changing the {what} changed {changed} pixels of the picture");
-                    UnloadImage(last);
-                }
-                last = shot;
+                // The change itself shows, or the comparison above proves nothing.
+                var (_, changed, _, _) = Difference(last, map, new(250, 300), new(250, 300), 100, shot);
+                Assert.True(changed > 50, $"changing the {what} changed {changed} pixels of the picture");
             }
-        }
-        finally
-        {
-            if (last.Width != 0) UnloadImage(last);
+            last = shot;
         }
     }
 
@@ -203,26 +180,19 @@ public class UiWindowTests
         window.Open();
         SetTargetFPS(0);
         var shot = shots.Take(window, "icon-piles.png", 3);
-        try
+        var map = new CanvasMap(GetScreenWidth(), GetScreenHeight());
+        foreach (var (y, alpha, scatter, step) in piles)
         {
-            var map = new CanvasMap(GetScreenWidth(), GetScreenHeight());
-            foreach (var (y, alpha, scatter, step) in piles)
-            {
-                var (mean, far, worst, n) = Difference(shot, map, new(-250, y), new(250, y), 40);
-                // Forty resampled edges add up in the fanned pile, and the scattered one's outline moves by less than a
-                // pixel where its lowest coins are left out: up to a few pixels of them differ by more than 12.
-                Assert.True(mean < 1.5 && far < n * 3 / 100, $"the cached pile at {y} (alpha {alpha}, scatter {scatter}, step {step}) differs from the direct one: mean {mean:F2}, {far} of {n} pixels by more than 12, worst {worst}");
-            }
-            // In the fanned pile the lowest coins show at its lower left edge: there only the first five cover the point.
-            foreach (float x in new[] { -250f, 250f })
-                Assert.True(IsGold(At(shot, map, x - 23.3f, -500 - 23.3f)), $"the fanned pile at {x} lost its first coins");
-            foreach (var at in overhangs)
-                Assert.True(IsGold(At(shot, map, at.X - 34.4f, at.Y)), $"the coin under the copies beside it at {at} was left out");
+            var (mean, far, worst, n) = Difference(shot, map, new(-250, y), new(250, y), 40);
+            // Forty resampled edges add up in the fanned pile, and the scattered one's outline moves by less than a
+            // pixel where its lowest coins are left out: up to a few pixels of them differ by more than 12.
+            Assert.True(mean < 1.5 && far < n * 3 / 100, $"the cached pile at {y} (alpha {alpha}, scatter {scatter}, step {step}) differs from the direct one: mean {mean:F2}, {far} of {n} pixels by more than 12, worst {worst}");
         }
-        finally
-        {
-            UnloadImage(shot);
-        }
+        // In the fanned pile the lowest coins show at its lower left edge: there only the first five cover the point.
+        foreach (float x in new[] { -250f, 250f })
+            Assert.True(IsGold(At(shot, map, x - 23.3f, -500 - 23.3f)), $"the fanned pile at {x} lost its first coins");
+        foreach (var at in overhangs)
+            Assert.True(IsGold(At(shot, map, at.X - 34.4f, at.Y)), $"the coin under the copies beside it at {at} was left out");
 
         void Coin(Vector2 at, float alpha, bool cached)
         {
