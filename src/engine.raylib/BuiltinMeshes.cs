@@ -222,17 +222,20 @@ internal sealed class BuiltinMeshes : IDisposable
         return b.Build();
     }
 
-    // Body from z = -0.5 to 0.2, cone nose to z = 0.5, four tail fins. Vertices are shared along each ring (one
+    // The missile's measures, which every detail level keeps: body radius, tail, shoulder (where the nose cone
+    // starts) and nose along z, how far a fin reaches past the body and how long its outer edge is.
+    private const float BodyRadius = 0.12f, Tail = -0.5f, Shoulder = 0.2f, Nose = 0.5f, Fin = 0.14f, FinLength = 0.12f;
+
+    // Body from the tail to the shoulder, cone nose, four tail fins. Vertices are shared along each ring (one
     // shading per vertex on a software renderer); the coarse version's fins are two crossed double-sided planes.
     private static Mesh Missile(int slices, bool crossedFins)
     {
-        const float Radius = 0.12f, Tail = -0.5f, Shoulder = 0.2f, Nose = 0.5f, Fin = 0.14f;
         var b = new MeshBuilder();
-        float coneSlope = Radius / (Nose - Shoulder);
-        int tail = Ring(b, slices, Radius, Tail, d => d);
-        int shoulder = Ring(b, slices, Radius, Shoulder, d => d);
-        int coneBase = Ring(b, slices, Radius, Shoulder, d => Vector3.Normalize(d + Vector3.UnitZ * coneSlope));
-        int cap = Ring(b, slices, Radius, Tail, _ => -Vector3.UnitZ);
+        float coneSlope = BodyRadius / (Nose - Shoulder);
+        int tail = Ring(b, slices, BodyRadius, Tail, d => d);
+        int shoulder = Ring(b, slices, BodyRadius, Shoulder, d => d);
+        int coneBase = Ring(b, slices, BodyRadius, Shoulder, d => Vector3.Normalize(d + Vector3.UnitZ * coneSlope));
+        int cap = Ring(b, slices, BodyRadius, Tail, _ => -Vector3.UnitZ);
         int capCentre = b.AddVertex(new(0, 0, Tail), -Vector3.UnitZ);
         for (int i = 0; i < slices; i++)
         {
@@ -249,11 +252,11 @@ internal sealed class BuiltinMeshes : IDisposable
             float a = MathF.PI / 4 + f * MathF.PI / 2;
             var dir = Ring(a, 1, 0);
             var n = Vector3.Cross(Vector3.UnitZ, dir);
-            var inner = crossedFins ? -dir * (Radius + Fin) : dir * Radius;
+            var inner = crossedFins ? -dir * (BodyRadius + Fin) : dir * BodyRadius;
             var p0 = inner + new Vector3(0, 0, Tail);
-            var p1 = dir * (Radius + Fin) + new Vector3(0, 0, Tail);
-            var p2 = dir * (Radius + Fin) + new Vector3(0, 0, Tail + 0.12f);
-            var p3 = inner + new Vector3(0, 0, Tail + (crossedFins ? 0.12f : 0.3f));
+            var p1 = dir * (BodyRadius + Fin) + new Vector3(0, 0, Tail);
+            var p2 = dir * (BodyRadius + Fin) + new Vector3(0, 0, Tail + FinLength);
+            var p3 = inner + new Vector3(0, 0, Tail + (crossedFins ? FinLength : 0.3f));
             b.AddQuad(p0, p1, p2, p3, n);
             b.AddQuad(p0, p3, p2, p1, -n);
         }
@@ -264,13 +267,12 @@ internal sealed class BuiltinMeshes : IDisposable
     // closed at the back by a triangle of its own; 13 vertices and 16 triangles against the coarse one's 37 and 24.
     internal static MeshBuilder TinyMissile()
     {
-        const float Radius = 0.12f, Tail = -0.5f, FinEnd = -0.38f, Shoulder = 0.2f, Nose = 0.5f, Fin = 0.14f;
         var b = new MeshBuilder();
-        int flare = Ring(b, 3, Radius + Fin, Tail, d => d);
-        int body = Ring(b, 3, Radius, FinEnd, d => d);
-        int shoulder = Ring(b, 3, Radius, Shoulder, d => d);
+        int flare = Ring(b, 3, BodyRadius + Fin, Tail, d => d);
+        int body = Ring(b, 3, BodyRadius, Tail + FinLength, d => d);
+        int shoulder = Ring(b, 3, BodyRadius, Shoulder, d => d);
         int tip = b.AddVertex(new(0, 0, Nose), Vector3.UnitZ);
-        int cap = Ring(b, 3, Radius + Fin, Tail, _ => -Vector3.UnitZ);
+        int cap = Ring(b, 3, BodyRadius + Fin, Tail, _ => -Vector3.UnitZ);
         for (int i = 0; i < 3; i++)
         {
             int j = (i + 1) % 3;
