@@ -67,7 +67,7 @@ internal sealed class FightRun
     /// sections there). <paramref name="paced"/> starts the measured frames 1/60 s of wall time apart (the warm-up
     /// still runs flat out).
     /// </summary>
-    public static void Measure(GameRig rig, int minWarmup, int frames, Action keep, string heading, double budgetMs, bool phases, Action<int>? afterFrame = null, bool paced = false)
+    public static int[] Measure(GameRig rig, int minWarmup, int frames, Action keep, string heading, double budgetMs, bool phases, Action<int>? afterFrame = null, bool paced = false)
     {
         var jit = new JitWarmup(minWarmup);
         var warmup = new FightRun(JitWarmup.MaxFrames);
@@ -77,7 +77,10 @@ internal sealed class FightRun
         var run = new FightRun(frames) { phases = phases ? new FramePhases(rig.Host, frames) : null, pacer = paced ? new FramePacer() : null };
         run.Record(rig, keep, afterFrame, null);
         run.Print($"{heading}; methods compiled meanwhile: {System.Runtime.JitInfo.GetCompiledMethodCount() - methods}", budgetMs, brief: false);
+        return run.FramesOver(budgetMs);
     }
+
+    private int[] FramesOver(double ms) => Select(i => Stats.Milliseconds(ticks[i]) > ms);
 
     /// <summary>Records frames until <paramref name="done"/> says so (given the frames so far) or the arrays are full.</summary>
     private void Record(GameRig rig, Action keep, Action<int>? afterFrame, Func<int, bool>? done)
@@ -154,7 +157,7 @@ internal sealed class FightRun
         w.WriteLine($"  load: balls {Stats.Spread(balls)}, cubes {Stats.Spread(cubes)}, missiles in flight {Stats.Spread(missiles)}, gears <= {maxGears}, coins in flight {Stats.Spread(coins)}, landing in a frame {Stats.Spread(landed)}; figures defeated {defeats} (built over {Count(Event.Build)} frames), field cleared {Count(Event.Clear)} times");
         w.WriteLine($"  frame: {Stats.MillisecondSummary(ticks)}; frames over {budgetMs:F1} ms: {Over(budgetMs)}, over 16.7 ms: {Over(16.7)}, over 33 ms: {Over(33)}");
         // What the frames over budget carried, against the whole run's load above: which load makes them.
-        var overBudget = Select(i => Stats.Milliseconds(ticks[i]) > budgetMs);
+        var overBudget = FramesOver(budgetMs);
         if (overBudget.Length > 0)
         {
             int[] Of(int[] load) => overBudget.Select(i => load[i]).ToArray();

@@ -41,6 +41,8 @@ internal static class UiPass
             Measure(window, frames, $"{coins} coin icons moved and scaled every frame, from the icon atlas");
             Flutter.mode = Flutter.Landing;
             Measure(window, frames, $"{coins} coin icons in the last half second of their flight to one spot, from the icon atlas");
+            Flutter.mode = Flutter.Burst;
+            Measure(window, frames, $"{coins} coin icons bursting as after a clear, heaped over a block the size of the largest figure with its burst round it, from the icon atlas");
             Flutter.mode = Flutter.Still;
             var icons = new List<CachedIcon>();
             canvas.gameObject.GetComponentsInChildren(false, icons);
@@ -94,14 +96,14 @@ internal static class UiPass
         }
     }
 
-    // Moves a coin round the place it was put and scales it through a flight's sizes, or flies it from there to the
+    // Moves a coin round the place it was put and scales it through a flight's sizes, flies it from there to the
     // coin counter's place as a clear's coins land there (each somewhere in the last half of its flight, eased as a
-    // flight is), every frame.
+    // flight is), or heaps it with the others as a clear's coins burst, every frame.
     private sealed class Flutter : Behaviour
     {
-        public const int Still = 0, Moving = 1, Landing = 2;
+        public const int Still = 0, Moving = 1, Landing = 2, Burst = 3;
         public static int mode;
-        private static readonly System.Numerics.Vector3 Spot = new(-445, 865, 0);
+        private static readonly System.Numerics.Vector3 Spot = new(-445, 865, 0), Heap = new(0, 250, 0);
         private static int made;
         private readonly float phase = made++ * 0.618034f % 1;
         private System.Numerics.Vector3 home, size;
@@ -126,6 +128,13 @@ internal static class UiPass
                 float rest = MathF.Pow(0.5f * (1 - (phase + Time.time) % 1), 4);
                 transform.localPosition = Spot + (home - Spot) * rest;
                 transform.localScale = new System.Numerics.Vector3(0.5f + 0.7f * rest);
+            }
+            else if (mode == Burst)
+            {
+                // Packed into ~290 x 315 pixels and growing to 1.2 times, as a clear's coins burst where the figure stood.
+                float grown = (phase + Time.time * 2) % 1;
+                transform.localPosition = Heap + new System.Numerics.Vector3(home.X * 0.6f, home.Y * 0.35f, 0) * (0.9f + 0.1f * grown);
+                transform.localScale = new System.Numerics.Vector3(1 + 0.2f * grown);
             }
         }
     }

@@ -55,10 +55,13 @@ internal static class WindowPeak
     {
         FightLoad.Enter(rig);
         var sections = new WindowSections(frames);
-        FightRun.Measure(rig, 60 * 60, frames, FightLoad.Keep,
+        var over = FightRun.Measure(rig, 60 * 60, frames, FightLoad.Keep,
             $"fight in the window {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, multisampling {(window.IsAntialiased ? "on" : "off")}: {frames} frames ({frames * GameRig.Step:F0} s of game time), whole frames with the swap",
             FrameBudgetMs, phases: false, i => sections.Record(i, window.LastFrameTimings));
         sections.Print();
+        if (over.Length == 0) return;
+        Console.WriteLine($"the {over.Length} frames over {FrameBudgetMs:F1} ms:");
+        sections.Print(over);
     });
 
     private static void InWindow(bool antialiasing, Action<RaylibHost, GameRig> run)

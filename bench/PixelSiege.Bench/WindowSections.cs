@@ -20,9 +20,10 @@ internal sealed class WindowSections(int frames)
         sections[7][frame] = f.Present;
     }
 
-    public void Print()
+    /// <summary>Prints each section's spread over all frames, or over <paramref name="only"/> these.</summary>
+    public void Print(int[]? only = null)
     {
-        for (int k = 0; k < Names.Length; k++) Print(Names[k], sections[k]);
+        for (int k = 0; k < Names.Length; k++) Print(Names[k], only is null ? sections[k] : [.. only.Select(i => sections[k][i])]);
     }
 
     public static void Print(string what, double[] ms)
