@@ -19,8 +19,10 @@ namespace PixelSiege.Engine.Storage;
 /// commits behind it, then takes the file for one RESTART checkpoint, which waits for a save under way and makes the
 /// saves that come meanwhile wait for it (it has only the last few dozen frames to fold in), and starts the log
 /// over. It keeps the file's length: cutting 64 MiB of file takes ~20 ms, and the log is written over from its
-/// start, so it is the frames in use that count, not the file. Should that fail, past <see cref="GuardBytes"/> the
-/// game thread's next save checkpoints and empties it itself: one slow save rather than a log without bound.
+/// start, so it is the frames in use that count, not the file. Should that fail, before <see cref="GuardBytes"/> the
+/// game thread's next save checkpoints and empties it itself: one slow save rather than a log without bound. The game
+/// thread counts its own commits for that (each writes a frame at least), so the guard holds also while a busy machine
+/// keeps this thread from running; this thread's look at the file covers commits of many pages.
 /// Checkpoints never touch what a commit has made durable.
 /// </summary>
 public sealed class WalCheckpointer : IDisposable
@@ -42,6 +44,8 @@ public sealed class WalCheckpointer : IDisposable
     private readonly FileInfo log;
     // A frame of the log: a page and its header.
     private readonly long frameBytes;
+    // The log file's own header, before its first frame.
+    private const long LogHeader = 32;
     private readonly LogReserve? reserve;
     private readonly Thread thread;
     private readonly ManualResetEventSlim stopping = new();
@@ -104,9 +108,14 @@ public sealed class WalCheckpointer : IDisposable
     internal bool Committed()
     {
         Volatile.Write(ref lastCommit, Stopwatch.GetTimestamp());
-        if (Interlocked.Increment(ref commits) - Volatile.Read(ref caughtUp) >= CheckpointCommits) due.Set();
-        return overGuard;
+        long inLog = Interlocked.Increment(ref commits) - Volatile.Read(ref caughtUp);
+        if (inLog >= CheckpointCommits) due.Set();
+        // Emptied before the next commit could take the file past the guard.
+        return overGuard || LogHeader + (inLog + 1) * frameBytes > GuardBytes;
     }
+
+    /// <summary>For tests: runs on this thread before each checkpoint it makes.</summary>
+    internal Action? BeforeCheckpoint { get; set; }
 
     /// <summary>For tests: runs on this thread inside its commit that starts the log over, before the commit ends.</summary>
     internal Action? StartingLogOver { get; set; }
@@ -132,6 +141,7 @@ public sealed class WalCheckpointer : IDisposable
     /// <summary>The caller checkpointed the log whole and emptied its file.</summary>
     internal void Emptied()
     {
+        Volatile.Write(ref caughtUp, Volatile.Read(ref commits));
         overGuard = false;
         emptied = true;
     }
@@ -158,15 +168,17 @@ public sealed class WalCheckpointer : IDisposable
             due.Reset();
             due.Wait(Poll);
             if (stopping.IsSet) break;
-            long seen = Volatile.Read(ref commits);
-            if (seen == caughtUp) continue;
-            bool idle = Stopwatch.GetElapsedTime(Volatile.Read(ref lastCommit)) >= IdleTime;
-            if (seen - caughtUp < CheckpointCommits && !idle) continue;
+            // At once: the game thread's emptying also counts as caught up, so no checkpoint may follow for a while.
             if (emptied)
             {
                 emptied = false;
                 reserve?.Emptied();
             }
+            long seen = Volatile.Read(ref commits);
+            if (seen == caughtUp) continue;
+            bool idle = Stopwatch.GetElapsedTime(Volatile.Read(ref lastCommit)) >= IdleTime;
+            if (seen - caughtUp < CheckpointCommits && !idle) continue;
+            BeforeCheckpoint?.Invoke();
             log.Refresh();
             reserve?.Ahead(log.Exists ? log.Length : 0);
             // Caught up only if no commit came meanwhile: one that did wrote past what was folded in.

@@ -64,6 +64,44 @@ public sealed class KeyValueStoreCheckpointTests : IDisposable
     }
 
     [Fact]
+    public void SavesBackToBackKeepTheLogUnderItsGuardWhileTheCheckpointThreadIsHeldOff()
+    {
+        // As a busy machine can hold the low-priority thread off: the game thread must empty the log itself in time.
+        const int commits = (int)(3 * WalCheckpointer.GuardBytes / 2 / 4096);
+        var log = StorePath + "-wal";
+        using var release = new ManualResetEventSlim();
+        long largest = 0, before = 0;
+        int emptied = 0;
+        using (var store = KeyValueStore.Open(StorePath))
+        {
+            store.Checkpointer!.BeforeCheckpoint = () => release.Wait();
+            try
+            {
+                for (int i = 0; i < commits; i++)
+                {
+                    store.SetInt("coin", i);
+                    store.Save();
+                    if (i % 64 != 0) continue;
+                    long length = new FileInfo(log).Length;
+                    if (length < before) emptied++;
+                    (before, largest) = (length, Math.Max(largest, length));
+                }
+            }
+            finally
+            {
+                release.Set();
+            }
+        }
+
+        Assert.InRange(largest, WalCheckpointer.GuardBytes / 2, WalCheckpointer.GuardBytes);
+        // Emptied once, at the guard, then written again from its start: not emptied by every save after it.
+        Assert.Equal(1, emptied);
+        Assert.InRange(before, WalCheckpointer.GuardBytes / 4, WalCheckpointer.GuardBytes);
+        using var reopened = KeyValueStore.Open(StorePath);
+        Assert.Equal(commits - 1, reopened.GetInt("coin", -1));
+    }
+
+    [Fact]
     public void TheCheckpointThreadStartsTheLogOverOnceACheckpointCaughtUp()
     {
         using var store = KeyValueStore.Open(StorePath);
