@@ -329,7 +329,7 @@ public sealed class KeyValueStore : IDisposable
 
         pendingKeys.Clear();
         deleteAllPending = false;
-        if (checkpointer?.Committed() == true) EmptyLog();
+        if (checkpointer?.Committed() == true) EmptyLogAtGuard();
     }
 
     /// <summary>
@@ -471,6 +471,16 @@ public sealed class KeyValueStore : IDisposable
         if (!Checkpoint(SQLitePCL.raw.SQLITE_CHECKPOINT_TRUNCATE)) return false;
         checkpointer?.Emptied();
         return true;
+    }
+
+    // The log at its guard: emptied now, also when the checkpoint thread is in a checkpoint of its own (which makes
+    // this one fail at once, with no busy wait), so the file never passes the guard. Only saves back to back for
+    // tens of seconds get here; it is one slow save. After a second it is left to the next save.
+    private void EmptyLogAtGuard()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var spin = new SpinWait();
+        while (!EmptyLog() && System.Diagnostics.Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(1)) spin.SpinOnce(sleep1Threshold: -1);
     }
 
     // Straight through SQLite (a StoreStatement): the data provider would retry a busy file for its command timeout.
