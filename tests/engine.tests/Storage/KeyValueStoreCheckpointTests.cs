@@ -38,8 +38,7 @@ public sealed class KeyValueStoreCheckpointTests : IDisposable
         // Twice the guard in pages, a page a commit. The checkpoint thread catches up past its mark, and should a
         // busy machine keep it from doing so in time, the game thread empties the log at the guard: either way the
         // file stays under it. Each catch-up makes the saves wait, so it comes once the log has refilled to its
-        // mark, not again at once because the file kept its length. (That the catch-up starts the log over at all
-        // is the next test's; here a loaded machine may leave it all to the guard.)
+        // mark, not again at once because the file kept its length.
         const int commits = (int)(2 * WalCheckpointer.GuardBytes / 4096);
         const long bound = WalCheckpointer.GuardBytes;
         const int catchUps = (int)(commits / (WalCheckpointer.CatchUpBytes / 4096));
@@ -58,7 +57,7 @@ public sealed class KeyValueStoreCheckpointTests : IDisposable
         }
 
         Assert.InRange(largest, 0, bound);
-        Assert.InRange(startedOver, 0, 2 * catchUps);
+        Assert.InRange(startedOver, 1, 2 * catchUps);
         using var reopened = KeyValueStore.Open(StorePath);
         Assert.Equal(commits - 1, reopened.GetInt("coin", -1));
     }
