@@ -54,7 +54,9 @@ public sealed class WalCheckpointer : IDisposable
     // Written by the game thread at each commit, read by the checkpoint thread.
     private long commits;
     private long lastCommit;
-    // The commit count at the last checkpoint that caught up; a log found at open counts as commits to fold in.
+    // The commit count at the last checkpoint that caught up, or at the game thread's emptying of the log (both
+    // threads write it; a stale value only brings a checkpoint or an emptying early); a log found at open counts as
+    // commits to fold in.
     private long caughtUp = -1;
     // Set by the checkpoint thread, cleared by the game thread once it has emptied the log.
     private volatile bool overGuard;
