@@ -66,7 +66,7 @@ public sealed class KeyValueStore : IDisposable
             "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
         delete = Prepare("DELETE FROM entries WHERE key = ?1");
         deleteAll = Prepare("DELETE FROM entries");
-        if (filePath is not null) checkpointer = WalCheckpointer.Start(filePath, ApplicationId);
+        if (filePath is not null) checkpointer = WalCheckpointer.Start(connection, filePath, ApplicationId);
     }
 
     /// <summary>The store file, or null for an in-memory store.</summary>
@@ -89,6 +89,9 @@ public sealed class KeyValueStore : IDisposable
 
     /// <summary>The thread that folds the log back into the file; null for a store in memory.</summary>
     internal WalCheckpointer? Checkpointer => checkpointer;
+
+    /// <summary>For tests: runs before each try of a save to empty the log at its guard.</summary>
+    internal Action? BeforeEmptyingLogAtGuard { get; set; }
 
     /// <summary>Fault injection for tests (see <see cref="StoreFaults"/>); null in play.</summary>
     public StoreFaults? Faults { get; set; }
@@ -473,14 +476,19 @@ public sealed class KeyValueStore : IDisposable
         return true;
     }
 
-    // The log at its guard: emptied now, also when the checkpoint thread is in a checkpoint of its own (which makes
-    // this one fail at once, with no busy wait), so the file never passes the guard. Only saves back to back for
+    // The log at its guard: emptied now, also when the checkpoint thread is in a checkpoint of its own or another
+    // program is reading (either makes this one fail at once, with no busy wait), so the file never passes the guard. Only saves back to back for
     // tens of seconds get here; it is one slow save. After a second it is left to the next save.
     private void EmptyLogAtGuard()
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var spin = new SpinWait();
-        while (!EmptyLog() && System.Diagnostics.Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(1)) spin.SpinOnce(sleep1Threshold: -1);
+        while (true)
+        {
+            BeforeEmptyingLogAtGuard?.Invoke();
+            if (EmptyLog() || System.Diagnostics.Stopwatch.GetElapsedTime(start) >= TimeSpan.FromSeconds(1)) return;
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
     }
 
     // Straight through SQLite (a StoreStatement): the data provider would retry a busy file for its command timeout.

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 
 namespace PixelSiege.Engine.Storage;
@@ -20,9 +21,9 @@ namespace PixelSiege.Engine.Storage;
 /// saves that come meanwhile wait for it (it has only the last few dozen frames to fold in), and starts the log
 /// over. It keeps the file's length: cutting 64 MiB of file takes ~20 ms, and the log is written over from its
 /// start, so it is the frames in use that count, not the file. Should that fail, before <see cref="GuardBytes"/> the
-/// game thread's next save checkpoints and empties it itself: one slow save rather than a log without bound. The game
-/// thread counts its own commits for that (each writes a frame at least), so the guard holds also while a busy machine
-/// keeps this thread from running; this thread's look at the file covers commits of many pages.
+/// game thread's next save checkpoints and empties it itself: one slow save rather than a log without bound. SQLite
+/// tells the game thread after each of its commits how many frames the log holds (a commit writes every page it
+/// changed), so the guard holds also while a busy machine keeps this thread from running.
 /// Checkpoints never touch what a commit has made durable.
 /// </summary>
 public sealed class WalCheckpointer : IDisposable
@@ -55,9 +56,14 @@ public sealed class WalCheckpointer : IDisposable
     private long commits;
     private long lastCommit;
     // The commit count at the last checkpoint that caught up, or at the game thread's emptying of the log (both
-    // threads write it; a stale value only brings a checkpoint or an emptying early); a log found at open counts as
-    // commits to fold in.
+    // threads write it; a stale value only brings a checkpoint early); a log found at open counts as commits to fold
+    // in.
     private long caughtUp = -1;
+    // The frames in the log after the store's last commit (−1 before the first), and the most one commit has added,
+    // as SQLite reported them.
+    private int framesInLog = -1, largestCommit = 1;
+    private readonly nint store;
+    private GCHandle self;
     // Set by the checkpoint thread, cleared by the game thread once it has emptied the log.
     private volatile bool overGuard;
     // Set by the game thread when it has emptied the log, cleared by the checkpoint thread.
@@ -69,9 +75,12 @@ public sealed class WalCheckpointer : IDisposable
     private readonly StoreStatement commit;
     private readonly StoreStatement rollback;
 
-    private WalCheckpointer(SqliteConnection connection, string storePath, int applicationId, long pageSize)
+    private WalCheckpointer(SqliteConnection connection, SqliteConnection store, string storePath, int applicationId, long pageSize)
     {
         this.connection = connection;
+        this.store = store.Handle!.DangerousGetHandle();
+        self = GCHandle.Alloc(this, GCHandleType.Weak);
+        sqlite3_wal_hook(this.store, Hook, GCHandle.ToIntPtr(self));
         frameBytes = pageSize + 24;
         begin = new StoreStatement(connection, "BEGIN IMMEDIATE");
         mark = new StoreStatement(connection, $"PRAGMA application_id = {applicationId}");
@@ -83,8 +92,11 @@ public sealed class WalCheckpointer : IDisposable
         thread.Start();
     }
 
-    /// <summary>Starts checkpointing the store at <paramref name="storePath"/> (already open in WAL mode).</summary>
-    internal static WalCheckpointer Start(string storePath, int applicationId)
+    /// <summary>
+    /// Starts checkpointing the store at <paramref name="storePath"/>, open in WAL mode on <paramref name="store"/>
+    /// (whose commits it is told of; it must outlive this).
+    /// </summary>
+    internal static WalCheckpointer Start(SqliteConnection store, string storePath, int applicationId)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -99,7 +111,7 @@ public sealed class WalCheckpointer : IDisposable
             read.CommandText = "SELECT count(*) FROM sqlite_schema";
             read.ExecuteScalar();
             read.CommandText = "PRAGMA page_size";
-            return new WalCheckpointer(connection, storePath, applicationId, (long)read.ExecuteScalar()!);
+            return new WalCheckpointer(connection, store, storePath, applicationId, (long)read.ExecuteScalar()!);
         }
     }
 
@@ -112,9 +124,30 @@ public sealed class WalCheckpointer : IDisposable
         Volatile.Write(ref lastCommit, Stopwatch.GetTimestamp());
         long inLog = Interlocked.Increment(ref commits) - Volatile.Read(ref caughtUp);
         if (inLog >= CheckpointCommits) due.Set();
-        // Emptied before the next commit could take the file past the guard.
-        return overGuard || LogHeader + (inLog + 1) * frameBytes > GuardBytes;
+        // Emptied before a next commit as large as the largest yet could take the file past the guard.
+        return overGuard || LogHeader + (long)(framesInLog + largestCommit) * frameBytes > GuardBytes;
     }
+
+    // SQLite's call after each commit of the store's connection, on the thread that committed, with the log's frames.
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int WalHook(nint self, nint db, nint name, int frames);
+
+    // Kept in a static field: SQLite holds only the pointer to it.
+    private static readonly WalHook Hook = OnCommit;
+
+    private static int OnCommit(nint self, nint db, nint name, int frames)
+    {
+        if (GCHandle.FromIntPtr(self).Target is WalCheckpointer c)
+        {
+            // The first report also counts what the log held at open.
+            if (c.framesInLog >= 0) c.largestCommit = Math.Max(c.largestCommit, frames - c.framesInLog);
+            c.framesInLog = frames;
+        }
+        return 0;
+    }
+
+    [DllImport("e_sqlite3", CallingConvention = CallingConvention.Cdecl)]
+    private static extern nint sqlite3_wal_hook(nint db, WalHook? hook, nint arg);
 
     /// <summary>For tests: runs on this thread before each checkpoint it makes.</summary>
     internal Action? BeforeCheckpoint { get; set; }
@@ -154,6 +187,8 @@ public sealed class WalCheckpointer : IDisposable
         stopping.Set();
         due.Set();
         thread.Join();
+        sqlite3_wal_hook(store, null, 0);
+        self.Free();
         reserve?.Dispose();
         // Before the connection: a statement left open would keep the file open past the close.
         foreach (var statement in (StoreStatement[])[begin, mark, commit, rollback]) statement.Dispose();

@@ -100,6 +100,55 @@ public sealed class KeyValueStoreCheckpointTests : IDisposable
         Assert.Equal(commits - 1, reopened.GetInt("coin", -1));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(40000)]
+    public void TheSaveAtTheGuardEmptiesTheLogBeforeItPassesTheGuardAndWaitsForAReaderToDoSo(int noteLength)
+    {
+        // The checkpoint thread held off, so the game thread's save must empty the log itself. A long note changed
+        // whole makes every save write a dozen pages, which the log counts and a count of commits would not. The
+        // first try finds a reader (a checkpoint of the thread's own does the same): the save must keep trying, not
+        // leave it to the next save.
+        var log = StorePath + "-wal";
+        using var release = new ManualResetEventSlim();
+        using var reader = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = StorePath, Pooling = false }.ToString());
+        using var read = reader.CreateCommand();
+        var tries = new List<long>();
+        int commits = 0;
+        using (var store = KeyValueStore.Open(StorePath))
+        {
+            reader.Open();
+            store.Checkpointer!.BeforeCheckpoint = () => release.Wait();
+            store.BeforeEmptyingLogAtGuard = () =>
+            {
+                tries.Add(new FileInfo(log).Length);
+                read.CommandText = tries.Count == 1 ? "BEGIN; SELECT count(*) FROM entries" : "COMMIT";
+                if (tries.Count <= 2) read.ExecuteNonQuery();
+            };
+            try
+            {
+                for (; tries.Count == 0 && commits < 2 * WalCheckpointer.GuardBytes / 4096; commits++)
+                {
+                    store.SetInt("coin", commits);
+                    if (noteLength > 0) store.SetString("note", new string((char)('a' + commits % 26), noteLength));
+                    store.Save();
+                }
+                Assert.Equal(0, new FileInfo(log).Length);
+                store.SetInt("coin", commits++);
+                store.Save();
+            }
+            finally
+            {
+                release.Set();
+            }
+        }
+
+        Assert.Equal(2, tries.Count);
+        Assert.InRange(tries[0], WalCheckpointer.GuardBytes * 7 / 8, WalCheckpointer.GuardBytes);
+        using var reopened = KeyValueStore.Open(StorePath);
+        Assert.Equal(commits - 1, reopened.GetInt("coin", -1));
+    }
+
     [Fact]
     public void TheCheckpointThreadStartsTheLogOverOnceACheckpointCaughtUp()
     {
