@@ -58,6 +58,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Draw calls of the last frame drawn.</summary>
     public int LastFrameDrawCalls { get; private set; }
 
+    /// <summary>Icons the last frame's UI pass left out as hidden under others.</summary>
+    internal int LastFrameIconsLeftOut => ui?.IconsLeftOut ?? 0;
+
     /// <summary>Milliseconds the last frame took to run and draw, without waiting for the frame rate.</summary>
     public double LastFrameMilliseconds { get; private set; }
 

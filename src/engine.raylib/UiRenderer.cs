@@ -46,6 +46,14 @@ internal sealed class UiRenderer : IDisposable
     // one thread that owns the pile's tile, and coins converging on the counter are within a pixel of each other for
     // most of the flight's last half second, long before they are within a fraction of one.
     private const int PileDepth = 8;
+    // A clear's coins burst out together where the figure stood, thousands of copies heaped in a few hundred pixels:
+    // an icon whose every pixel lies under the opaque middles of icons drawn after it changes nothing (an opaque
+    // premultiplied pixel replaces what is under it) and is left out. What is covered is kept on a grid of cells this
+    // many pixels wide: a cell is covered once one icon's middle holds all of it, and an icon is left out when every
+    // cell its picture reaches is. A coin's middle is ~23 pixels wide; cells of 8 would leave most of it out of any
+    // whole cell, and a heap would never be covered. Runs of fewer icons are not worth the grid.
+    private const int CoverCell = 4, CoverFrom = 64;
+    private bool[] covered = [];
     // The open run of icon quads, kept until it ends so that the quads under a pile are known.
     private readonly List<IconQuad> run = [];
     private readonly Dictionary<IconSpot, int> piles = [];
@@ -80,9 +88,12 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Batches the last <see cref="Draw"/> issued (each change of shader, texture or clip starts one).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Icons the last <see cref="Draw"/> left out as hidden (piled, or covered by later ones).</summary>
+    public int IconsLeftOut { get; private set; }
+
     public void Draw(IReadOnlyList<Canvas> canvases)
     {
-        DrawCalls = 0;
+        (DrawCalls, IconsLeftOut) = (0, 0);
         list.Collect(canvases);
         var entries = list.Entries;
         if (entries.Count == 0) return;
@@ -267,7 +278,15 @@ internal sealed class UiRenderer : IDisposable
         // The texture was drawn top row first into a framebuffer, which keeps its rows bottom up.
         float top = 1 - (slot.Y + IconAtlas.Pad - IconFringe) / size, bottom = 1 - (slot.Y + IconAtlas.Pad + h + IconFringe) / size;
         SetMode(Mode.Icon);
-        run.Add(new IconQuad(axes.At(lo.X, hi.Y), axes.At(lo.X, lo.Y), axes.At(hi.X, lo.Y), u0, u1, top, bottom, p.Opaque));
+        // The opaque middle in window pixels, kept off the anti-aliased edges and the texels that bilinear sampling
+        // mixes with them; only for icons that stand upright.
+        var (middleLo, middleHi) = (Vector2.One, Vector2.Zero);
+        if (p.Opaque && p.MiddleLo.X < p.MiddleHi.X && axes.X.Y == 0 && axes.Y.X == 0)
+        {
+            var (m0, m1) = (axes.At(p.MiddleLo), axes.At(p.MiddleHi));
+            (middleLo, middleHi) = (Vector2.Min(m0, m1) + new Vector2(2), Vector2.Max(m0, m1) - new Vector2(2));
+        }
+        run.Add(new IconQuad(axes.At(lo.X, hi.Y), axes.At(lo.X, lo.Y), axes.At(hi.X, lo.Y), u0, u1, top, bottom, p.Opaque, p.Round, middleLo, middleHi));
     }
 
     // The run's quads in order, but those buried in a pile (see PileDepth).
@@ -287,9 +306,14 @@ internal sealed class UiRenderer : IDisposable
             piles[spot] = above + 1;
             buried[i] = above >= PileDepth;
         }
+        if (n >= CoverFrom) BuryCovered(n);
         for (int i = 0; i < n; i++)
         {
-            if (buried[i]) continue;
+            if (buried[i])
+            {
+                IconsLeftOut++;
+                continue;
+            }
             var q = run[i];
             // The fourth corner completes the parallelogram.
             Textured(q.A, q.U0, q.Top);
@@ -301,6 +325,55 @@ internal sealed class UiRenderer : IDisposable
     }
 
     private static int Grid(float pixels) => (int)MathF.Round(pixels);
+
+    // Marks the run's quads that the opaque middles of later ones cover wholly (see CoverCell), the last drawn first.
+    private void BuryCovered(int n)
+    {
+        int columns = (GetRenderWidth() + CoverCell - 1) / CoverCell, rows = (GetRenderHeight() + CoverCell - 1) / CoverCell;
+        if (covered.Length < columns * rows) covered = new bool[columns * rows];
+        else Array.Clear(covered, 0, columns * rows);
+        for (int i = n - 1; i >= 0; i--)
+        {
+            if (buried[i]) continue;
+            var q = run[i];
+            var d = q.A + q.C - q.B;
+            var lo = Vector2.Min(Vector2.Min(q.A, q.B), Vector2.Min(q.C, d));
+            var hi = Vector2.Max(Vector2.Max(q.A, q.B), Vector2.Max(q.C, d));
+            // The cells the quad touches, within the window (what lies outside it is never seen); of a round picture
+            // only those its disc reaches, the quad's clear corners show nothing. The disc is the quad's own (its
+            // fringe holds the anti-aliased edge) and a pixel more, for what bilinear sampling takes from that edge.
+            int x0 = Math.Max(0, (int)MathF.Floor(lo.X / CoverCell)), x1 = Math.Min(columns - 1, (int)MathF.Ceiling(hi.X / CoverCell) - 1);
+            int y0 = Math.Max(0, (int)MathF.Floor(lo.Y / CoverCell)), y1 = Math.Min(rows - 1, (int)MathF.Ceiling(hi.Y / CoverCell) - 1);
+            float radius = q.Round ? MathF.Max((q.A - q.B).Length(), (q.C - q.B).Length()) / 2 + 1 : float.PositiveInfinity;
+            if (Covered(x0, x1, y0, y1, columns, (q.A + q.C) / 2, radius))
+            {
+                buried[i] = true;
+                continue;
+            }
+            // The cells wholly inside its middle.
+            x0 = Math.Max(0, (int)MathF.Ceiling(q.MiddleLo.X / CoverCell));
+            x1 = Math.Min(columns - 1, (int)MathF.Floor(q.MiddleHi.X / CoverCell) - 1);
+            y0 = Math.Max(0, (int)MathF.Ceiling(q.MiddleLo.Y / CoverCell));
+            y1 = Math.Min(rows - 1, (int)MathF.Floor(q.MiddleHi.Y / CoverCell) - 1);
+            if (x1 < x0) continue;
+            for (int y = y0; y <= y1; y++) Array.Fill(covered, true, y * columns + x0, x1 - x0 + 1);
+        }
+    }
+
+    private bool Covered(int x0, int x1, int y0, int y1, int columns, Vector2 centre, float radius)
+    {
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                if (covered[y * columns + x]) continue;
+                // The cell's point nearest the disc's centre.
+                var near = Vector2.Clamp(centre, new Vector2(x, y) * CoverCell, new Vector2(x + 1, y + 1) * CoverCell);
+                if (Vector2.DistanceSquared(near, centre) < radius * radius) return false;
+            }
+        }
+        return true;
+    }
 
     // The icon's shapes, the box round them in the icon's own units, and the atlas's number for the picture they make.
     private void Describe(CachedIcon icon, IconPicture p)
@@ -327,11 +400,14 @@ internal sealed class UiRenderer : IDisposable
         }
         icons.Begin();
         p.Opaque = true;
+        (p.MiddleLo, p.MiddleHi) = (Vector2.One, Vector2.Zero);
+        p.Round = IsRound(lo, hi);
         foreach (var (image, relative) in iconShapes)
         {
             var r = image.rectTransform.rect;
             var c = image.drawColor;
             p.Opaque &= c.a >= 1;
+            if (c.a >= 1 && Middle(image, relative) is var (m0, m1) && Area(m0, m1) > Area(p.MiddleLo, p.MiddleHi)) (p.MiddleLo, p.MiddleHi) = (m0, m1);
             icons.Put((float)image.shape);
             icons.Put(image.cornerRadius);
             icons.Put(image.ringThickness);
@@ -343,6 +419,56 @@ internal sealed class UiRenderer : IDisposable
         }
         p.Id = icons.Intern();
         p.Pictures = icons.Forgotten;
+    }
+
+    // Whether one upright circle's square is the whole box and every other shape lies inside that circle (a coin and
+    // its ring), so that nothing of the picture shows outside its disc.
+    private bool IsRound(Vector2 lo, Vector2 hi)
+    {
+        var centre = (lo + hi) / 2;
+        float radius = (hi.X - lo.X) / 2;
+        bool circle = false;
+        foreach (var (image, relative) in iconShapes)
+        {
+            var r = image.rectTransform.rect;
+            var a = Vector2.Transform(new Vector2(r.xMin, r.yMin), relative);
+            var b = Vector2.Transform(new Vector2(r.xMax, r.yMax), relative);
+            const float near = 1e-3f;
+            if (image is { shape: ImageShape.Circle, sprite: null } && relative.M12 == 0 && relative.M21 == 0 &&
+                Vector2.Distance(Vector2.Min(a, b), lo) < near && Vector2.Distance(Vector2.Max(a, b), hi) < near && MathF.Abs(hi.X - lo.X - (hi.Y - lo.Y)) < near)
+            {
+                circle = true;
+                continue;
+            }
+            // A shape inside the circle has all four corners inside it.
+            foreach (var corner in (ReadOnlySpan<Vector2>)[new(r.xMin, r.yMin), new(r.xMin, r.yMax), new(r.xMax, r.yMin), new(r.xMax, r.yMax)])
+            {
+                if (Vector2.Distance(Vector2.Transform(corner, relative), centre) > radius) return false;
+            }
+        }
+        return circle;
+    }
+
+    private static float Area(Vector2 lo, Vector2 hi) => lo.X < hi.X && lo.Y < hi.Y ? (hi.X - lo.X) * (hi.Y - lo.Y) : 0;
+
+    // The upright rectangle, in the icon's units, that a shape fills wholly: a rectangle itself, a rounded one less its
+    // corners, the square inside a circle; nothing for a ring, a sprite (its pixels may be clear) or a turned shape.
+    private static (Vector2 lo, Vector2 hi)? Middle(UiImage image, in Matrix4x4 relative)
+    {
+        if (image.sprite is not null || relative.M12 != 0 || relative.M21 != 0) return null;
+        var r = image.rectTransform.rect;
+        float side = MathF.Min(r.width, r.height);
+        var inset = image.shape switch
+        {
+            ImageShape.Rectangle => Vector2.Zero,
+            ImageShape.RoundedRectangle => new Vector2(MathF.Min(image.cornerRadius, side / 2)),
+            // Half the side of the square inside the circle, from the rectangle's centre.
+            ImageShape.Circle => new Vector2(r.width / 2, r.height / 2) - new Vector2(side / 2 / MathF.Sqrt(2)),
+            _ => (Vector2?)null,
+        };
+        if (inset is not { } i) return null;
+        var (a, b) = (Vector2.Transform(new Vector2(r.xMin, r.yMin) + i, relative), Vector2.Transform(new Vector2(r.xMax, r.yMax) - i, relative));
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
     private void CollectShapes(CachedIcon icon)
@@ -574,13 +700,21 @@ internal sealed class UiRenderer : IDisposable
         // The box round its shapes, in the icon's own units; whether every shape is opaque.
         public Vector2 Lo, Hi;
         public bool Opaque;
+        // Whether nothing of the picture lies outside the disc its box holds (see IsRound).
+        public bool Round;
+        // The largest upright rectangle one opaque shape fills, in the icon's units (empty when lo ≥ hi).
+        public Vector2 MiddleLo, MiddleHi;
         // The slot it was last drawn from, at that size in pixels, as of that start of the atlas.
         public int Width, Height, Restarts;
         public IconAtlas.Slot Slot;
     }
 
-    /// <summary>An icon's quad in window pixels (three corners, the fourth completes them) and its texture's edges.</summary>
-    private readonly record struct IconQuad(Vector2 A, Vector2 B, Vector2 C, float U0, float U1, float Top, float Bottom, bool Opaque);
+    /// <summary>
+    /// An icon's quad in window pixels (three corners, the fourth completes them), its texture's edges, whether its
+    /// picture is opaque and round, and the window rectangle it is sure to fill opaquely (empty when lo ≥ hi).
+    /// </summary>
+    private readonly record struct IconQuad(Vector2 A, Vector2 B, Vector2 C, float U0, float U1, float Top, float Bottom, bool Opaque,
+        bool Round, Vector2 MiddleLo, Vector2 MiddleHi);
 
     /// <summary>Where an icon's quad stands, its corners rounded to whole pixels, and which slot it shows.</summary>
     private readonly record struct IconSpot(int Ax, int Ay, int Bx, int By, int Cx, int Cy, int U, int V);

@@ -202,6 +202,47 @@ public class UiWindowTests
         }
     }
 
+    // A clear's coins bursting out together: hundreds of copies heaped over one spot at sizes a burst passes through.
+    // The heap on the left is opaque, so the coins its later copies hide are left out; the one on the right is the
+    // same heap a thousandth short of opaque, so every coin of it is drawn. Below each, a coin under a square a little
+    // narrower than the coin: the coin's rim shows round the square, so it must be drawn.
+    [WindowFact]
+    public void Cached_icons_heaped_as_a_burst_look_as_they_do_with_every_one_drawn()
+    {
+        using var shots = new ShotFolder();
+        var host = new GameHost();
+        var canvas = UI.Canvas.Create();
+        Shape("backdrop", canvas.transform, Vector2.Zero, new(1080, 1920), UI.ImageShape.Rectangle, new Color(0.1f, 0.3f, 0.35f, 1));
+        var random = new Random(7);
+        var heap = Enumerable.Range(0, 400).Select(_ => (at: new Vector2(random.Next(-90, 90), random.Next(-90, 90)), scale: 1 + random.NextSingle() * 0.2f)).ToArray();
+        foreach (var (x, alpha) in new[] { (-270f, 1f), (270f, 0.999f) })
+        {
+            foreach (var (at, scale) in heap)
+            {
+                var root = Shape("coin", canvas.transform, at + new Vector2(x, 0), new(72, 72), UI.ImageShape.Circle, new Color(1, 0.78f, 0.18f, alpha));
+                Shape("ring", root, Vector2.Zero, new(46, 46), UI.ImageShape.Ring, new Color(0.85f, 0.55f, 0.08f, alpha));
+                root.localScale = new Vector3(scale, scale, 1);
+                root.gameObject.AddComponent<UI.CachedIcon>();
+            }
+            Shape("rimmed", canvas.transform, new(x, -400), new(72, 72), UI.ImageShape.Circle, new Color(1, 0.78f, 0.18f, alpha))
+                .gameObject.AddComponent<UI.CachedIcon>();
+            Shape("square", canvas.transform, new(x, -400), new(62, 62), UI.ImageShape.Rectangle, new Color(0.2f, 0.5f, 0.9f, alpha))
+                .gameObject.AddComponent<UI.CachedIcon>();
+        }
+        using var window = new RaylibHost(host);
+        window.Open();
+        SetTargetFPS(0);
+        var shot = shots.Take(window, "icon-heap.png", 3);
+        // Most of the opaque heap's coins are under later ones; none of the translucent heap's are left out.
+        Assert.InRange(window.LastFrameIconsLeftOut, 100, 399);
+        var map = new CanvasMap(GetScreenWidth(), GetScreenHeight());
+        foreach (var y in (float[])[0, -400])
+        {
+            var (mean, far, worst, n) = Difference(shot, map, new(-270, y), new(270, y), 70);
+            Assert.True(worst <= 8, $"the coins at {y} with hidden ones left out differ from those with every one drawn: mean {mean:F2}, {far} of {n} pixels by more than 12, worst {worst}");
+        }
+    }
+
     // How two square areas (canvas centres a and b, half side in window pixels) differ, channel by channel: mean,
     // pixels by more than 12, the worst, and the pixels compared; the second area from another picture if given.
     private static (double mean, int far, int worst, int n) Difference(Image shot, CanvasMap map, Vector2 a, Vector2 b, int half, Image? other = null)
