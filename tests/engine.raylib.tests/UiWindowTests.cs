@@ -55,8 +55,7 @@ public class UiWindowTests
     {
         using var shots = new ShotFolder();
         var host = new GameHost();
-        var canvas = UI.Canvas.Create();
-        Shape("backdrop", canvas.transform, Vector2.Zero, new(1080, 1920), UI.ImageShape.Rectangle, new Color(0.1f, 0.3f, 0.35f, 1));
+        var canvas = CanvasOverBackdrop();
         // The same icon twice, the left one cached: translucent shapes over each other, off centre, turned and scaled.
         foreach (var (x, cached) in new[] { (-250f, true), (250f, false) })
         {
@@ -101,9 +100,7 @@ public class UiWindowTests
     {
         using var shots = new ShotFolder();
         var host = new GameHost();
-        var canvas = UI.Canvas.Create();
-        var backdrop = new Color(0.1f, 0.3f, 0.35f, 1);
-        Shape("backdrop", canvas.transform, Vector2.Zero, new(1080, 1920), UI.ImageShape.Rectangle, backdrop);
+        var canvas = CanvasOverBackdrop();
         // Twins: the left one cached, the right one drawn shape by shape; every change is made to both.
         var twins = new List<(Transform root, Transform ring, Transform dot)>();
         foreach (var (x, cached) in new[] { (-250f, true), (250f, false) })
@@ -153,8 +150,7 @@ public class UiWindowTests
     {
         using var shots = new ShotFolder();
         var host = new GameHost();
-        var canvas = UI.Canvas.Create();
-        Shape("backdrop", canvas.transform, Vector2.Zero, new(1080, 1920), UI.ImageShape.Rectangle, new Color(0.1f, 0.3f, 0.35f, 1));
+        var canvas = CanvasOverBackdrop();
         // Forty copies each, the left pile cached, the right one drawn shape by shape: on one spot, translucent on one
         // spot, scattered within a pixel (two canvas units), and each a quarter of a pixel beside the last.
         var piles = new (float y, float alpha, float scatter, float step)[] { (500, 1, 0, 0), (0, 0.15f, 0, 0), (-250, 1, 1.8f, 0), (-500, 1, 0, 0.5f) };
@@ -211,8 +207,7 @@ public class UiWindowTests
     {
         using var shots = new ShotFolder();
         var host = new GameHost();
-        var canvas = UI.Canvas.Create();
-        Shape("backdrop", canvas.transform, Vector2.Zero, new(1080, 1920), UI.ImageShape.Rectangle, new Color(0.1f, 0.3f, 0.35f, 1));
+        var canvas = CanvasOverBackdrop();
         var random = new Random(7);
         var heap = Enumerable.Range(0, 400).Select(_ => (at: new Vector2(random.Next(-90, 90), random.Next(-90, 90)), scale: 1 + random.NextSingle() * 0.2f)).ToArray();
         foreach (var (x, alpha) in new[] { (-270f, 1f), (270f, 0.999f) })
@@ -262,6 +257,14 @@ public class UiWindowTests
             }
         }
         return (sum / (double)n, far, worst, n);
+    }
+
+    // A canvas whose whole reference area is one opaque colour, so every picture over it blends with the same pixels.
+    private static UI.Canvas CanvasOverBackdrop()
+    {
+        var canvas = UI.Canvas.Create();
+        Shape("backdrop", canvas.transform, Vector2.Zero, new(1080, 1920), UI.ImageShape.Rectangle, new Color(0.1f, 0.3f, 0.35f, 1));
+        return canvas;
     }
 
     private static Transform Shape(string name, Transform parent, Vector2 at, Vector2 size, UI.ImageShape shape, Color color)

@@ -477,8 +477,9 @@ public sealed class KeyValueStore : IDisposable
     }
 
     // The log at its guard: emptied now, also when the checkpoint thread is in a checkpoint of its own or another
-    // program is reading (either makes this one fail at once, with no busy wait), so the file never passes the guard. Only saves back to back for
-    // tens of seconds get here; it is one slow save. After a second it is left to the next save.
+    // program is reading (either makes this one fail at once, with no busy wait), so the file never passes the guard.
+    // Only saves back to back for tens of seconds get here; it is one slow save. After a second it is left to the
+    // next save.
     private void EmptyLogAtGuard()
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
