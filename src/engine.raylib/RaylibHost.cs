@@ -61,6 +61,8 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Icons the last frame's UI pass left out as hidden under others.</summary>
     internal int LastFrameIconsLeftOut => ui?.IconsLeftOut ?? 0;
 
+    internal float LastFramePixelsLeftOut => ui?.PixelsLeftOut ?? 0;
+
     /// <summary>Milliseconds the last frame took to run and draw, without waiting for the frame rate.</summary>
     public double LastFrameMilliseconds { get; private set; }
 

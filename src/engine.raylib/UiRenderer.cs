@@ -46,14 +46,15 @@ internal sealed class UiRenderer : IDisposable
     // one thread that owns the pile's tile, and coins converging on the counter are within a pixel of each other for
     // most of the flight's last half second, long before they are within a fraction of one.
     private const int PileDepth = 8;
-    // A clear's coins burst out together where the figure stood, thousands of copies heaped in a few hundred pixels:
-    // an icon whose every pixel lies under the opaque middles of icons drawn after it changes nothing (an opaque
-    // premultiplied pixel replaces what is under it) and is left out. What is covered is kept on a grid of cells this
-    // many pixels wide: a cell is covered once one icon's middle holds all of it, and an icon is left out when every
-    // cell its picture reaches is. A coin's middle is ~23 pixels wide; cells of 8 would leave most of it out of any
-    // whole cell, and a heap would never be covered. Runs of fewer icons are not worth the grid.
-    private const int CoverCell = 4, CoverFrom = 64;
-    private bool[] covered = [];
+    // A clear's coins burst out together where the figure stood, thousands of copies heaped in a few hundred pixels,
+    // and close in on the counter over the last half of their flight, heaped tighter still: an icon whose every pixel
+    // lies under the opaque middles of icons drawn after it changes nothing (an opaque premultiplied pixel replaces what
+    // is under it) and is left out. What is covered is kept a bit per window pixel, a row of words per row of pixels:
+    // a converging heap's coins are ~20 pixels wide, and coarser cells would miss most of their middles. Runs of fewer
+    // icons are not worth it.
+    private const int CoverFrom = 64;
+    private ulong[] covered = [];
+    private int coverWords;
     // The open run of icon quads, kept until it ends so that the quads under a pile are known.
     private readonly List<IconQuad> run = [];
     private readonly Dictionary<IconSpot, int> piles = [];
@@ -91,9 +92,12 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Icons the last <see cref="Draw"/> left out as hidden (piled, or covered by later ones).</summary>
     public int IconsLeftOut { get; private set; }
 
+    /// <summary>Pixels of icon quads the last <see cref="Draw"/> left out as covered (whole icons, and cut off others).</summary>
+    public float PixelsLeftOut { get; private set; }
+
     public void Draw(IReadOnlyList<Canvas> canvases)
     {
-        (DrawCalls, IconsLeftOut) = (0, 0);
+        (DrawCalls, IconsLeftOut, PixelsLeftOut) = (0, 0, 0);
         list.Collect(canvases);
         var entries = list.Entries;
         if (entries.Count == 0) return;
@@ -279,12 +283,21 @@ internal sealed class UiRenderer : IDisposable
         float top = 1 - (slot.Y + IconAtlas.Pad - IconFringe) / size, bottom = 1 - (slot.Y + IconAtlas.Pad + h + IconFringe) / size;
         SetMode(Mode.Icon);
         // The opaque middle in window pixels, kept off the anti-aliased edges and the texels that bilinear sampling
-        // mixes with them; only for icons that stand upright.
+        // mixes with them; only for icons that stand upright. A round picture's is the disc inside this box.
         var (middleLo, middleHi) = (Vector2.One, Vector2.Zero);
-        if (p.Opaque && p.MiddleLo.X < p.MiddleHi.X && axes.X.Y == 0 && axes.Y.X == 0)
+        if (p.Opaque && axes.X.Y == 0 && axes.Y.X == 0)
         {
-            var (m0, m1) = (axes.At(p.MiddleLo), axes.At(p.MiddleHi));
-            (middleLo, middleHi) = (Vector2.Min(m0, m1) + new Vector2(2), Vector2.Max(m0, m1) - new Vector2(2));
+            if (p.Round)
+            {
+                var centre = axes.At((p.Lo + p.Hi) / 2);
+                float radius = MathF.Min(w, h) / 2f - 2;
+                (middleLo, middleHi) = (centre - new Vector2(radius), centre + new Vector2(radius));
+            }
+            else if (p.MiddleLo.X < p.MiddleHi.X)
+            {
+                var (m0, m1) = (axes.At(p.MiddleLo), axes.At(p.MiddleHi));
+                (middleLo, middleHi) = (Vector2.Min(m0, m1) + new Vector2(2), Vector2.Max(m0, m1) - new Vector2(2));
+            }
         }
         run.Add(new IconQuad(axes.At(lo.X, hi.Y), axes.At(lo.X, lo.Y), axes.At(hi.X, lo.Y), u0, u1, top, bottom, p.Opaque, p.Round, middleLo, middleHi));
     }
@@ -326,53 +339,137 @@ internal sealed class UiRenderer : IDisposable
 
     private static int Grid(float pixels) => (int)MathF.Round(pixels);
 
-    // Marks the run's quads that the opaque middles of later ones cover wholly (see CoverCell), the last drawn first.
+    // Marks the run's quads that the opaque middles of later ones cover wholly (see CoverFrom), the last drawn first,
+    // and cuts the others that stand upright down to the box of their pixels left uncovered.
     private void BuryCovered(int n)
     {
-        int columns = (GetRenderWidth() + CoverCell - 1) / CoverCell, rows = (GetRenderHeight() + CoverCell - 1) / CoverCell;
-        if (covered.Length < columns * rows) covered = new bool[columns * rows];
-        else Array.Clear(covered, 0, columns * rows);
+        int width = GetRenderWidth(), height = GetRenderHeight();
+        coverWords = (width + 63) / 64;
+        if (covered.Length < coverWords * height) covered = new ulong[coverWords * height];
+        else Array.Clear(covered, 0, coverWords * height);
         for (int i = n - 1; i >= 0; i--)
         {
             if (buried[i]) continue;
             var q = run[i];
-            var d = q.A + q.C - q.B;
-            var lo = Vector2.Min(Vector2.Min(q.A, q.B), Vector2.Min(q.C, d));
-            var hi = Vector2.Max(Vector2.Max(q.A, q.B), Vector2.Max(q.C, d));
-            // The cells the quad touches, within the window (what lies outside it is never seen); of a round picture
-            // only those its disc reaches, the quad's clear corners show nothing. The disc is the quad's own (its
-            // fringe holds the anti-aliased edge) and a pixel more, for what bilinear sampling takes from that edge.
-            int x0 = Math.Max(0, (int)MathF.Floor(lo.X / CoverCell)), x1 = Math.Min(columns - 1, (int)MathF.Ceiling(hi.X / CoverCell) - 1);
-            int y0 = Math.Max(0, (int)MathF.Floor(lo.Y / CoverCell)), y1 = Math.Min(rows - 1, (int)MathF.Ceiling(hi.Y / CoverCell) - 1);
-            float radius = q.Round ? MathF.Max((q.A - q.B).Length(), (q.C - q.B).Length()) / 2 + 1 : float.PositiveInfinity;
-            if (Covered(x0, x1, y0, y1, columns, (q.A + q.C) / 2, radius))
+            var (x0, y0, x1, y1) = Uncovered(q, width, height);
+            if (x0 > x1)
             {
                 buried[i] = true;
+                PixelsLeftOut += Area(q);
                 continue;
             }
-            // The cells wholly inside its middle.
-            x0 = Math.Max(0, (int)MathF.Ceiling(q.MiddleLo.X / CoverCell));
-            x1 = Math.Min(columns - 1, (int)MathF.Floor(q.MiddleHi.X / CoverCell) - 1);
-            y0 = Math.Max(0, (int)MathF.Ceiling(q.MiddleLo.Y / CoverCell));
-            y1 = Math.Min(rows - 1, (int)MathF.Floor(q.MiddleHi.Y / CoverCell) - 1);
-            if (x1 < x0) continue;
-            for (int y = y0; y <= y1; y++) Array.Fill(covered, true, y * columns + x0, x1 - x0 + 1);
+            var trimmed = Trimmed(q, x0, y0, x1, y1);
+            PixelsLeftOut += Area(q) - Area(trimmed);
+            run[i] = trimmed;
+            if (q.MiddleLo.X >= q.MiddleHi.X) continue;
+            if (q.Round) Cover((q.MiddleLo + q.MiddleHi) / 2, (q.MiddleHi.X - q.MiddleLo.X) / 2, width, height);
+            else Cover(q.MiddleLo, q.MiddleHi, width, height);
         }
     }
 
-    private bool Covered(int x0, int x1, int y0, int y1, int columns, Vector2 centre, float radius)
+    private static float Area(in IconQuad q) => MathF.Abs(Cross(q.C - q.B, q.A - q.B));
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    // The first and last column and row of the pixels the quad reaches, within the window, that no later middle covers
+    // (x0 > x1 when there are none). Of a round picture only the pixels its disc reaches count, the quad's clear
+    // corners show nothing. The disc is the quad's own (its fringe holds the anti-aliased edge) and a pixel more, for
+    // what bilinear sampling takes from that edge.
+    private (int x0, int y0, int x1, int y1) Uncovered(in IconQuad q, int width, int height)
     {
-        for (int y = y0; y <= y1; y++)
+        var d = q.A + q.C - q.B;
+        var lo = Vector2.Min(Vector2.Min(q.A, q.B), Vector2.Min(q.C, d));
+        var hi = Vector2.Max(Vector2.Max(q.A, q.B), Vector2.Max(q.C, d));
+        var centre = (q.A + q.C) / 2;
+        float radius = MathF.Max((q.A - q.B).Length(), (q.C - q.B).Length()) / 2 + 1;
+        if (q.Round) (lo, hi) = (centre - new Vector2(radius), centre + new Vector2(radius));
+        var (x0, y0, x1, y1) = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
+        for (int y = FirstCentre(lo.Y), last = LastCentre(hi.Y, height); y <= last; y++)
         {
-            for (int x = x0; x <= x1; x++)
+            var (a, b) = (lo.X, hi.X);
+            if (q.Round)
             {
-                if (covered[y * columns + x]) continue;
-                // The cell's point nearest the disc's centre.
-                var near = Vector2.Clamp(centre, new Vector2(x, y) * CoverCell, new Vector2(x + 1, y + 1) * CoverCell);
-                if (Vector2.DistanceSquared(near, centre) < radius * radius) return false;
+                if (Chord(centre, radius, y) is not { } half) continue;
+                (a, b) = (centre.X - half, centre.X + half);
             }
+            if (Uncovered(y, a, b, width) is not var (first, final)) continue;
+            (x0, x1, y0, y1) = (Math.Min(x0, first), Math.Max(x1, final), Math.Min(y0, y), y);
         }
-        return true;
+        return (x0, y0, x1, y1);
+    }
+
+    // The quad cut down to the pixels x0…x1 by y0…y1 when it stands upright (its texture follows the cut edges); any
+    // other as it is.
+    private static IconQuad Trimmed(in IconQuad q, int x0, int y0, int x1, int y1)
+    {
+        var (across, up) = (q.C - q.B, q.A - q.B);
+        if (across.Y != 0 || up.X != 0) return q;
+        // The cut's edges as fractions of the quad's edges from its corner B.
+        var (s0, s1) = Span((x0 - q.B.X) / across.X, (x1 + 1 - q.B.X) / across.X);
+        var (t0, t1) = Span((y0 - q.B.Y) / up.Y, (y1 + 1 - q.B.Y) / up.Y);
+        if (s0 == 0 && s1 == 1 && t0 == 0 && t1 == 1) return q;
+        var b = q.B + across * s0 + up * t0;
+        return q with
+        {
+            A = b + up * (t1 - t0), B = b, C = b + across * (s1 - s0),
+            U0 = float.Lerp(q.U0, q.U1, s0), U1 = float.Lerp(q.U0, q.U1, s1),
+            Bottom = float.Lerp(q.Bottom, q.Top, t0), Top = float.Lerp(q.Bottom, q.Top, t1),
+        };
+    }
+
+    private static (float lo, float hi) Span(float a, float b) => (Math.Clamp(MathF.Min(a, b), 0, 1), Math.Clamp(MathF.Max(a, b), 0, 1));
+
+    private void Cover(Vector2 lo, Vector2 hi, int width, int height)
+    {
+        for (int y = FirstCentre(lo.Y), last = LastCentre(hi.Y, height); y <= last; y++) Cover(y, lo.X, hi.X, width);
+    }
+
+    private void Cover(Vector2 centre, float radius, int width, int height)
+    {
+        for (int y = FirstCentre(centre.Y - radius), last = LastCentre(centre.Y + radius, height); y <= last; y++)
+        {
+            if (Chord(centre, radius, y) is { } half) Cover(y, centre.X - half, centre.X + half, width);
+        }
+    }
+
+    // The first and the last row or column, within the window, whose pixel centres lie at or after lo, at or before hi.
+    private static int FirstCentre(float lo) => Math.Max(0, (int)MathF.Ceiling(lo - 0.5f));
+
+    private static int LastCentre(float hi, int size) => Math.Min(size - 1, (int)MathF.Floor(hi - 0.5f));
+
+    // Half the disc's width through row y's pixel centres; nothing when the row passes it by.
+    private static float? Chord(Vector2 centre, float radius, int y)
+    {
+        float dy = y + 0.5f - centre.Y, squared = radius * radius - dy * dy;
+        return squared >= 0 ? MathF.Sqrt(squared) : null;
+    }
+
+    // The first and last pixel of row y whose centres lie from lo to hi and that nothing covers; nothing when none.
+    private (int first, int last)? Uncovered(int y, float lo, float hi, int width)
+    {
+        int x0 = FirstCentre(lo), x1 = LastCentre(hi, width), first = -1, last = -1;
+        for (int x = x0; x <= x1; x = (x | 63) + 1)
+        {
+            ulong open = ~covered[y * coverWords + (x >> 6)] & Bits(x, x1);
+            if (open == 0) continue;
+            int word = x & ~63;
+            if (first < 0) first = word + BitOperations.TrailingZeroCount(open);
+            last = word + 63 - BitOperations.LeadingZeroCount(open);
+        }
+        return first < 0 ? null : (first, last);
+    }
+
+    private void Cover(int y, float lo, float hi, int width)
+    {
+        int x0 = FirstCentre(lo), x1 = LastCentre(hi, width);
+        for (int x = x0; x <= x1; x = (x | 63) + 1) covered[y * coverWords + (x >> 6)] |= Bits(x, x1);
+    }
+
+    // The bits of pixels x to x1 in x's word.
+    private static ulong Bits(int x, int x1)
+    {
+        int from = x & 63, to = Math.Min(x1 - (x & ~63), 63);
+        return (ulong.MaxValue >> (63 - to)) & (ulong.MaxValue << from);
     }
 
     // The icon's shapes, the box round them in the icon's own units, and the atlas's number for the picture they make.
@@ -711,7 +808,8 @@ internal sealed class UiRenderer : IDisposable
 
     /// <summary>
     /// An icon's quad in window pixels (three corners, the fourth completes them), its texture's edges, whether its
-    /// picture is opaque and round, and the window rectangle it is sure to fill opaquely (empty when lo ≥ hi).
+    /// picture is opaque and round, and the window rectangle it is sure to fill opaquely, for a round picture the disc
+    /// inside it (empty when lo ≥ hi).
     /// </summary>
     private readonly record struct IconQuad(Vector2 A, Vector2 B, Vector2 C, float U0, float U1, float Top, float Bottom, bool Opaque,
         bool Round, Vector2 MiddleLo, Vector2 MiddleHi);

@@ -198,10 +198,11 @@ public class UiWindowTests
         }
     }
 
-    // A clear's coins bursting out together: hundreds of copies heaped over one spot at sizes a burst passes through.
-    // The heap on the left is opaque, so the coins its later copies hide are left out; the one on the right is the
-    // same heap a thousandth short of opaque, so every coin of it is drawn. Below each, a coin under a square a little
-    // narrower than the coin: the coin's rim shows round the square, so it must be drawn.
+    // A clear's coins bursting out together (hundreds of copies heaped over one spot at sizes a burst passes through)
+    // and closing in on the counter (as many, half their size, a few pixels apart), one heap to a frame. Each heap on the
+    // left is opaque, so the coins its later copies hide are left out; the one on the right is the same heap a
+    // thousandth short of opaque, so every coin of it is drawn. Below them, a coin under a square a little narrower
+    // than the coin: the coin's rim shows round the square, so it must be drawn.
     [WindowFact]
     public void Cached_icons_heaped_as_a_burst_look_as_they_do_with_every_one_drawn()
     {
@@ -209,16 +210,36 @@ public class UiWindowTests
         var host = new GameHost();
         var canvas = CanvasOverBackdrop();
         var random = new Random(7);
-        var heap = Enumerable.Range(0, 400).Select(_ => (at: new Vector2(random.Next(-90, 90), random.Next(-90, 90)), scale: 1 + random.NextSingle() * 0.2f)).ToArray();
+        var heaps = new (string name, Vector2 spread, float scale, int leftOut, int compared)[]
+        {
+            ("burst", new(90, 90), 1, 250, 70),
+            ("closing-in", new(35, 20), 0.5f, 150, 30),
+        };
+        var made = heaps.Select(heap =>
+        {
+            var group = new GameObject(heap.name);
+            group.transform.SetParent(canvas.transform, false);
+            var rt = group.AddComponent<UI.RectTransform>();
+            (rt.anchorMin, rt.anchorMax, rt.sizeDelta) = (new(0.5f), new(0.5f), Vector2.Zero);
+            var coins = Enumerable.Range(0, 500).Select(_ => (
+                at: new Vector2(random.Next(-(int)heap.spread.X, (int)heap.spread.X), random.Next(-(int)heap.spread.Y, (int)heap.spread.Y)),
+                scale: heap.scale * (1 + random.NextSingle() * 0.2f))).ToArray();
+            foreach (var (x, alpha) in new[] { (-270f, 1f), (270f, 0.999f) })
+            {
+                foreach (var (at, scale) in coins)
+                {
+                    var root = Shape("coin", group.transform, at + new Vector2(x, 0), new(72, 72), UI.ImageShape.Circle, new Color(1, 0.78f, 0.18f, alpha));
+                    Shape("ring", root, Vector2.Zero, new(46, 46), UI.ImageShape.Ring, new Color(0.85f, 0.55f, 0.08f, alpha));
+                    root.localScale = new Vector3(scale, scale, 1);
+                    root.gameObject.AddComponent<UI.CachedIcon>();
+                }
+            }
+            group.SetActive(false);
+            // The pixels of the opaque heap's quads: a coin is 36 window pixels across at scale 1, and its quad a pixel more round it.
+            return (group, pixels: coins.Sum(c => MathF.Pow(36 * c.scale + 2, 2)));
+        }).ToArray();
         foreach (var (x, alpha) in new[] { (-270f, 1f), (270f, 0.999f) })
         {
-            foreach (var (at, scale) in heap)
-            {
-                var root = Shape("coin", canvas.transform, at + new Vector2(x, 0), new(72, 72), UI.ImageShape.Circle, new Color(1, 0.78f, 0.18f, alpha));
-                Shape("ring", root, Vector2.Zero, new(46, 46), UI.ImageShape.Ring, new Color(0.85f, 0.55f, 0.08f, alpha));
-                root.localScale = new Vector3(scale, scale, 1);
-                root.gameObject.AddComponent<UI.CachedIcon>();
-            }
             Shape("rimmed", canvas.transform, new(x, -400), new(72, 72), UI.ImageShape.Circle, new Color(1, 0.78f, 0.18f, alpha))
                 .gameObject.AddComponent<UI.CachedIcon>();
             Shape("square", canvas.transform, new(x, -400), new(62, 62), UI.ImageShape.Rectangle, new Color(0.2f, 0.5f, 0.9f, alpha))
@@ -227,14 +248,23 @@ public class UiWindowTests
         using var window = new RaylibHost(host);
         window.Open();
         SetTargetFPS(0);
-        var shot = shots.Take(window, "icon-heap.png", 3);
-        // Most of the opaque heap's coins are under later ones; none of the translucent heap's are left out.
-        Assert.InRange(window.LastFrameIconsLeftOut, 100, 399);
         var map = new CanvasMap(GetScreenWidth(), GetScreenHeight());
-        foreach (var y in (float[])[0, -400])
+        for (int h = 0; h < heaps.Length; h++)
         {
-            var (mean, far, worst, n) = Difference(shot, map, new(-270, y), new(270, y), 70);
-            Assert.True(worst <= 8, $"the coins at {y} with hidden ones left out differ from those with every one drawn: mean {mean:F2}, {far} of {n} pixels by more than 12, worst {worst}");
+            var heap = heaps[h];
+            for (int i = 0; i < made.Length; i++) made[i].group.SetActive(i == h);
+            var shot = shots.Take(window, $"icon-heap-{heap.name}.png", 3);
+            // Most of the opaque heap's coins are under later ones; none of the translucent heap's are left out.
+            Assert.InRange(window.LastFrameIconsLeftOut, heap.leftOut, 499);
+            // Most of the pixels of the coins still drawn are covered too, and those coins are cut down to the rest.
+            Assert.True(window.LastFramePixelsLeftOut >= 0.75f * made[h].pixels, $"{heap.name}: {window.LastFramePixelsLeftOut:F0} of its quads' {made[h].pixels:F0} pixels left out");
+            // The translucent heap lets a thousandth of what is under it through: a level at most. The coin under the
+            // square is held to 8: its anti-aliased rim comes out a few levels apart on the two sides.
+            foreach (var (y, half, most) in new[] { (0f, heap.compared, 2), (-400f, 40, 8) })
+            {
+                var (mean, far, worst, n) = Difference(shot, map, new(-270, y), new(270, y), half);
+                Assert.True(worst <= most, $"{heap.name}: the coins at {y} with hidden ones left out differ from those with every one drawn: mean {mean:F2}, {far} of {n} pixels by more than 12, worst {worst}");
+            }
         }
     }
 
