@@ -199,8 +199,9 @@ public class UiWindowTests
     }
 
     // A clear's coins bursting out together (hundreds of copies heaped over one spot at sizes a burst passes through)
-    // and closing in on the counter (as many, half their size, a few pixels apart), one heap to a frame. Each heap on the
-    // left is opaque, so the coins its later copies hide are left out; the one on the right is the same heap a
+    // and closing in on the counter (as many, half their size, a few pixels apart), and coins each under a wider one on
+    // its centre, whose middle holds the coin's disc but not its quad's clear corners; one set to a frame. Each set on
+    // the left is opaque, so the coins its later copies hide are left out; the one on the right is the same set a
     // thousandth short of opaque, so every coin of it is drawn. Below them, a coin under a square a little narrower
     // than the coin: the coin's rim shows round the square, so it must be drawn.
     [WindowFact]
@@ -210,23 +211,30 @@ public class UiWindowTests
         var host = new GameHost();
         var canvas = CanvasOverBackdrop();
         var random = new Random(7);
-        var heaps = new (string name, Vector2 spread, float scale, int leftOut, int compared)[]
+        (Vector2 at, float scale)[] Heap(Vector2 spread, float scale) => Enumerable.Range(0, 500).Select(_ => (
+            new Vector2(random.Next(-(int)spread.X, (int)spread.X), random.Next(-(int)spread.Y, (int)spread.Y)),
+            scale * (1 + random.NextSingle() * 0.2f))).ToArray();
+        var pairs = (from column in Enumerable.Range(0, 4)
+                     from row in Enumerable.Range(0, 8)
+                     from scale in new[] { 1f, 1.4f }
+                     select (new Vector2(-165 + 110 * column, -300 + 100 * row), scale)).ToArray();
+        // The coins of each set left out at least, the share of their quads' pixels left out at least, and the half
+        // side in window pixels of the square compared.
+        var sets = new (string name, (Vector2 at, float scale)[] coins, int leftOut, float share, int compared)[]
         {
-            ("burst", new(90, 90), 1, 250, 70),
-            ("closing-in", new(35, 20), 0.5f, 150, 30),
+            ("burst", Heap(new(90, 90), 1), 250, 0.75f, 70),
+            ("closing-in", Heap(new(35, 20), 0.5f), 150, 0.75f, 30),
+            ("pairs", pairs, 32, 0.3f, 100),
         };
-        var made = heaps.Select(heap =>
+        var made = sets.Select(set =>
         {
-            var group = new GameObject(heap.name);
+            var group = new GameObject(set.name);
             group.transform.SetParent(canvas.transform, false);
             var rt = group.AddComponent<UI.RectTransform>();
             (rt.anchorMin, rt.anchorMax, rt.sizeDelta) = (new(0.5f), new(0.5f), Vector2.Zero);
-            var coins = Enumerable.Range(0, 500).Select(_ => (
-                at: new Vector2(random.Next(-(int)heap.spread.X, (int)heap.spread.X), random.Next(-(int)heap.spread.Y, (int)heap.spread.Y)),
-                scale: heap.scale * (1 + random.NextSingle() * 0.2f))).ToArray();
             foreach (var (x, alpha) in new[] { (-270f, 1f), (270f, 0.999f) })
             {
-                foreach (var (at, scale) in coins)
+                foreach (var (at, scale) in set.coins)
                 {
                     var root = Shape("coin", group.transform, at + new Vector2(x, 0), new(72, 72), UI.ImageShape.Circle, new Color(1, 0.78f, 0.18f, alpha));
                     Shape("ring", root, Vector2.Zero, new(46, 46), UI.ImageShape.Ring, new Color(0.85f, 0.55f, 0.08f, alpha));
@@ -235,8 +243,8 @@ public class UiWindowTests
                 }
             }
             group.SetActive(false);
-            // The pixels of the opaque heap's quads: a coin is 36 window pixels across at scale 1, and its quad a pixel more round it.
-            return (group, pixels: coins.Sum(c => MathF.Pow(36 * c.scale + 2, 2)));
+            // The pixels of the opaque set's quads: a coin is 36 window pixels across at scale 1, and its quad a pixel more round it.
+            return (group, pixels: set.coins.Sum(c => MathF.Pow(36 * c.scale + 2, 2)));
         }).ToArray();
         foreach (var (x, alpha) in new[] { (-270f, 1f), (270f, 0.999f) })
         {
@@ -249,21 +257,21 @@ public class UiWindowTests
         window.Open();
         SetTargetFPS(0);
         var map = new CanvasMap(GetScreenWidth(), GetScreenHeight());
-        for (int h = 0; h < heaps.Length; h++)
+        for (int h = 0; h < sets.Length; h++)
         {
-            var heap = heaps[h];
+            var set = sets[h];
             for (int i = 0; i < made.Length; i++) made[i].group.SetActive(i == h);
-            var shot = shots.Take(window, $"icon-heap-{heap.name}.png", 3);
-            // Most of the opaque heap's coins are under later ones; none of the translucent heap's are left out.
-            Assert.InRange(window.LastFrameIconsLeftOut, heap.leftOut, 499);
+            var shot = shots.Take(window, $"icon-heap-{set.name}.png", 3);
+            // Many of the opaque set's coins are under later ones; none of the translucent set's are left out.
+            Assert.InRange(window.LastFrameIconsLeftOut, set.leftOut, set.coins.Length - 1);
             // Most of the pixels of the coins still drawn are covered too, and those coins are cut down to the rest.
-            Assert.True(window.LastFramePixelsLeftOut >= 0.75f * made[h].pixels, $"{heap.name}: {window.LastFramePixelsLeftOut:F0} of its quads' {made[h].pixels:F0} pixels left out");
-            // The translucent heap lets a thousandth of what is under it through: a level at most. The coin under the
+            Assert.True(window.LastFramePixelsLeftOut >= set.share * made[h].pixels, $"{set.name}: {window.LastFramePixelsLeftOut:F0} of its quads' {made[h].pixels:F0} pixels left out");
+            // The translucent set lets a thousandth of what is under it through: a level at most. The coin under the
             // square is held to 8: its anti-aliased rim comes out a few levels apart on the two sides.
-            foreach (var (y, half, most) in new[] { (0f, heap.compared, 2), (-400f, 40, 8) })
+            foreach (var (y, half, most) in new[] { (0f, set.compared, 2), (-400f, 40, 8) })
             {
                 var (mean, far, worst, n) = Difference(shot, map, new(-270, y), new(270, y), half);
-                Assert.True(worst <= most, $"{heap.name}: the coins at {y} with hidden ones left out differ from those with every one drawn: mean {mean:F2}, {far} of {n} pixels by more than 12, worst {worst}");
+                Assert.True(worst <= most, $"{set.name}: the coins at {y} with hidden ones left out differ from those with every one drawn: mean {mean:F2}, {far} of {n} pixels by more than 12, worst {worst}");
             }
         }
     }
