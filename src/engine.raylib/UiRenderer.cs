@@ -361,9 +361,7 @@ internal sealed class UiRenderer : IDisposable
             var trimmed = Trimmed(q, x0, y0, x1, y1);
             PixelsLeftOut += Area(q) - Area(trimmed);
             run[i] = trimmed;
-            if (q.MiddleLo.X >= q.MiddleHi.X) continue;
-            if (q.Round) Cover((q.MiddleLo + q.MiddleHi) / 2, (q.MiddleHi.X - q.MiddleLo.X) / 2, width, height);
-            else Cover(q.MiddleLo, q.MiddleHi, width, height);
+            if (q.MiddleLo.X < q.MiddleHi.X) Cover(q.MiddleLo, q.MiddleHi, q.Round, width, height);
         }
     }
 
@@ -377,22 +375,22 @@ internal sealed class UiRenderer : IDisposable
     // what bilinear sampling takes from that edge.
     private (int x0, int y0, int x1, int y1) Uncovered(in IconQuad q, int width, int height)
     {
-        var d = q.A + q.C - q.B;
-        var lo = Vector2.Min(Vector2.Min(q.A, q.B), Vector2.Min(q.C, d));
-        var hi = Vector2.Max(Vector2.Max(q.A, q.B), Vector2.Max(q.C, d));
-        var centre = (q.A + q.C) / 2;
-        float radius = MathF.Max((q.A - q.B).Length(), (q.C - q.B).Length()) / 2 + 1;
-        if (q.Round) (lo, hi) = (centre - new Vector2(radius), centre + new Vector2(radius));
+        Vector2 lo, hi;
+        if (q.Round)
+        {
+            var centre = (q.A + q.C) / 2;
+            var radius = new Vector2(MathF.Max((q.A - q.B).Length(), (q.C - q.B).Length()) / 2 + 1);
+            (lo, hi) = (centre - radius, centre + radius);
+        }
+        else
+        {
+            var d = q.A + q.C - q.B;
+            (lo, hi) = (Vector2.Min(Vector2.Min(q.A, q.B), Vector2.Min(q.C, d)), Vector2.Max(Vector2.Max(q.A, q.B), Vector2.Max(q.C, d)));
+        }
         var (x0, y0, x1, y1) = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
         for (int y = FirstCentre(lo.Y), last = LastCentre(hi.Y, height); y <= last; y++)
         {
-            var (a, b) = (lo.X, hi.X);
-            if (q.Round)
-            {
-                if (Chord(centre, radius, y) is not { } half) continue;
-                (a, b) = (centre.X - half, centre.X + half);
-            }
-            if (Uncovered(y, a, b, width) is not var (first, final)) continue;
+            if (!Row(lo, hi, q.Round, y, out float a, out float b) || Uncovered(y, a, b, width) is not var (first, final)) continue;
             (x0, x1, y0, y1) = (Math.Min(x0, first), Math.Max(x1, final), Math.Min(y0, y), y);
         }
         return (x0, y0, x1, y1);
@@ -419,16 +417,12 @@ internal sealed class UiRenderer : IDisposable
 
     private static (float lo, float hi) Span(float a, float b) => (Math.Clamp(MathF.Min(a, b), 0, 1), Math.Clamp(MathF.Max(a, b), 0, 1));
 
-    private void Cover(Vector2 lo, Vector2 hi, int width, int height)
+    // Covers the pixels whose centres lie in the box, or in the disc inside it.
+    private void Cover(Vector2 lo, Vector2 hi, bool round, int width, int height)
     {
-        for (int y = FirstCentre(lo.Y), last = LastCentre(hi.Y, height); y <= last; y++) Cover(y, lo.X, hi.X, width);
-    }
-
-    private void Cover(Vector2 centre, float radius, int width, int height)
-    {
-        for (int y = FirstCentre(centre.Y - radius), last = LastCentre(centre.Y + radius, height); y <= last; y++)
+        for (int y = FirstCentre(lo.Y), last = LastCentre(hi.Y, height); y <= last; y++)
         {
-            if (Chord(centre, radius, y) is { } half) Cover(y, centre.X - half, centre.X + half, width);
+            if (Row(lo, hi, round, y, out float a, out float b)) Cover(y, a, b, width);
         }
     }
 
@@ -437,11 +431,18 @@ internal sealed class UiRenderer : IDisposable
 
     private static int LastCentre(float hi, int size) => Math.Min(size - 1, (int)MathF.Floor(hi - 0.5f));
 
-    // Half the disc's width through row y's pixel centres; nothing when the row passes it by.
-    private static float? Chord(Vector2 centre, float radius, int y)
+    // Where row y's pixel centres cross the box lo…hi, or the disc inside it, from a to b; false when they pass the
+    // disc by.
+    private static bool Row(Vector2 lo, Vector2 hi, bool round, int y, out float a, out float b)
     {
-        float dy = y + 0.5f - centre.Y, squared = radius * radius - dy * dy;
-        return squared >= 0 ? MathF.Sqrt(squared) : null;
+        (a, b) = (lo.X, hi.X);
+        if (!round) return true;
+        float radius = (hi.X - lo.X) / 2, centre = (lo.X + hi.X) / 2, dy = y + 0.5f - (lo.Y + hi.Y) / 2;
+        float squared = radius * radius - dy * dy;
+        if (squared < 0) return false;
+        float half = MathF.Sqrt(squared);
+        (a, b) = (centre - half, centre + half);
+        return true;
     }
 
     // The first and last pixel of row y whose centres lie from lo to hi and that nothing covers; nothing when none.
